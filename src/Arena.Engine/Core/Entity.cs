@@ -1,0 +1,169 @@
+namespace Arena.Engine;
+
+/// <summary>
+/// A named, tagged object in a scene with a transform and a list of components. Templates are
+/// entities that live outside the running scene and are copied by <c>Scene.Spawn</c>.
+/// </summary>
+public sealed class Entity
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    internal Entity(Scene scene, string name, string tag, bool isTemplate)
+    {
+        Scene = scene;
+        Name = name;
+        Tag = tag;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+    }
+
+    public Scene Scene { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>The label by which components find this entity; fixed for its lifetime.</summary>
+    public string Tag { get; }
+
+    public Transform Transform { get; }
+
+    /// <summary>True for a stored template that is copied, never run.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>True once the entity has been removed from its scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True between a destroy request and the end of the tick that removes it.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>The entity's own shown/hidden flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Shown itself and all its parents shown: only then do its components run.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.Entity._activeSelf)
+                {
+                    return false;
+                }
+            }
+            return !IsDestroyed;
+        }
+    }
+
+    /// <summary>Order of creation within the scene; ticks run in this order.</summary>
+    internal long CreationIndex { get; set; }
+
+    /// <summary>True while the entity is part of the running scene (created, not destroyed, not a template).</summary>
+    internal bool IsLive { get; set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Shows or hides the entity and, through it, its children.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        if (IsLive && wasActive != ActiveInHierarchy)
+        {
+            Scene.OnActivityChanged(this, !wasActive);
+        }
+    }
+
+    /// <summary>Adds a component. In a running scene its creation and enable hooks run at once.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>Adds an already constructed component.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match)
+            {
+                return match;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>All components of type <typeparamref name="T"/> on this entity.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T match)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this entity or any descendant.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.Entity.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this entity or an ancestor.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.Entity.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public override string ToString() => $"{Name} ({Tag})";
+
+    private void Attach(Component component)
+    {
+        if (component.Entity is not null)
+        {
+            throw new InvalidOperationException("The component already belongs to an entity.");
+        }
+        component.Entity = this;
+        _components.Add(component);
+        if (IsLive)
+        {
+            Scene.OnComponentAdded(component);
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using Arena.Engine.Diagnostics;
+using Arena.Engine.Input;
+using Arena.Engine.Physics;
+using Arena.Engine.Services;
+using Arena.Engine.Storage;
+
+namespace Arena.Engine;
+
+/// <summary>Everything a host is made of; the program and the test kit fill it in.</summary>
+public sealed class HostServices
+{
+    public required Log Log { get; init; }
+    public required IPreferenceStore Prefs { get; init; }
+    public required IFileStore Files { get; init; }
+    public IClock Clock { get; init; } = new SystemClock();
+    public IRandom Random { get; init; } = new SeededRandom(1);
+    public IPhysicsBackend? Physics { get; init; }
+    public IGamesService Games { get; init; } = new OfflineGamesService();
+}
+
+/// <summary>
+/// Runs the frame loop on one thread. Only the preference store, the files and the games-service
+/// client live longer than a scene.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private float _physicsAccumulator;
+
+    public GameHost(HostServices services)
+    {
+        Log = services.Log;
+        Prefs = services.Prefs;
+        Files = services.Files;
+        Clock = services.Clock;
+        Random = services.Random;
+        PhysicsBackend = services.Physics;
+        Games = services.Games;
+        Scenes = new SceneManager(this);
+    }
+
+    public Log Log { get; }
+    public IPreferenceStore Prefs { get; }
+    public IFileStore Files { get; }
+    public IClock Clock { get; }
+    public IRandom Random { get; }
+    public IGamesService Games { get; }
+    public SceneManager Scenes { get; }
+    public FrameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    internal IPhysicsBackend? PhysicsBackend { get; }
+
+    /// <summary>The most physics steps one frame may run; a longer frame drops the rest of its time.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 4;
+
+    /// <summary>The graphics quality level chosen by the player (an index into <see cref="QualityNames"/>).</summary>
+    public int QualityLevel { get; set; } = 2;
+
+    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High"];
+
+    /// <summary>Set when the game asked to quit; the front end closes the window.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Counts requests to release unused assets; the front end drops its caches when it grows.</summary>
+    public int ReleaseRequests { get; private set; }
+
+    public Scene? ActiveScene => Scenes.Active;
+
+    public void Quit() => QuitRequested = true;
+
+    public void ReleaseUnusedAssets() => ReleaseRequests++;
+
+    /// <summary>Loads the first scene (or the one asked for) so that a frame can run.</summary>
+    public void Start(int buildIndex = 0)
+    {
+        Scenes.Load(buildIndex);
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>
+    /// Runs one frame. The order is fixed:
+    /// 1. time advances and the input written since the last frame becomes this frame's input;
+    /// 2. pointer events reach widgets, and games-service completions that are due run;
+    /// 3. first-frame hooks of components that have not started;
+    /// 4. frame ticks, in creation order;
+    /// 5. timed sequences;
+    /// 6. physics in fixed steps, each followed by its contact callbacks;
+    /// 7. animators;
+    /// 8. deferred destroys;
+    /// 9. a scene load, if one was asked for;
+    /// 10. preference writes are committed.
+    /// The front end draws after this returns.
+    /// </summary>
+    public void RunFrame(float deltaTime)
+    {
+        if (!float.IsFinite(deltaTime) || deltaTime < 0f)
+        {
+            deltaTime = 0f;
+        }
+        Time.Advance(deltaTime);
+        Input.BeginFrame();
+        var scene = Scenes.Active;
+        if (scene is not null)
+        {
+            scene.Ui.Process(Input);
+            Games.Pump();
+            scene.RunStarts();
+            scene.RunTicks();
+            scene.Sequences.Advance();
+            StepPhysics(scene, deltaTime);
+            scene.RunAnimators(deltaTime);
+            scene.ApplyDestroys();
+        }
+        else
+        {
+            Games.Pump();
+        }
+        Input.EndFrame();
+        if (Scenes.ApplyPendingLoad())
+        {
+            _physicsAccumulator = 0f;
+        }
+        Prefs.Commit();
+    }
+
+    private void StepPhysics(Scene scene, float deltaTime)
+    {
+        float step = Time.FixedDeltaTime;
+        _physicsAccumulator += deltaTime;
+        int steps = 0;
+        while (_physicsAccumulator >= step - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        {
+            scene.Physics.Step(step);
+            _physicsAccumulator -= step;
+            steps++;
+        }
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step)
+        {
+            _physicsAccumulator = 0f;
+        }
+    }
+
+    public void Dispose()
+    {
+        Scenes.Unload();
+        Prefs.Commit();
+        (Prefs as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,518 @@
+using System.Numerics;
+using Arena.Engine.Animation;
+using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
+using Arena.Engine.UI;
+
+namespace Arena.Engine;
+
+/// <summary>
+/// Owns the entities of one loaded scene and applies every structural change (spawn, destroy,
+/// activation) at named points of the frame. Entities created while the scene is being built get
+/// their creation hooks once the whole scene exists, so partners can find each other by tag.
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    private readonly List<Entity> _live = [];
+    private readonly Dictionary<string, List<Entity>> _byTag = new(StringComparer.Ordinal);
+    private readonly List<Component> _ticking = [];
+    private List<Component> _startQueue = [];
+    private List<Component> _startQueueNext = [];
+    private readonly List<Entity> _pendingDestroy = [];
+    private readonly List<(Entity Entity, double Due)> _timedDestroy = [];
+    private readonly List<Animator> _animators = [];
+    private readonly List<Entity> _buildOrder = [];
+    private bool _building = true;
+    private bool _tickingDirty;
+    private long _nextCreationIndex;
+
+    internal Scene(GameHost host, string name, int buildIndex, IPhysicsBackend? physics)
+    {
+        Host = host;
+        Name = name;
+        BuildIndex = buildIndex;
+        Sequences = new SequenceRunner(host.Time);
+        Physics = physics?.CreateWorld(this) ?? new NoPhysicsWorld();
+        Ui = new UiEvents(this);
+    }
+
+    public GameHost Host { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public IPhysicsWorld Physics { get; }
+
+    /// <summary>Sky, ambient light and fog of the scene.</summary>
+    public SceneEnvironment Environment { get; } = new();
+
+    /// <summary>Pointer routing for the scene's widgets.</summary>
+    public UiEvents Ui { get; }
+
+    internal SequenceRunner Sequences { get; }
+
+    /// <summary>Live entities in creation order.</summary>
+    public IReadOnlyList<Entity> Entities => _live;
+
+    /// <summary>The camera marked as main, or null.</summary>
+    public Camera? MainCamera { get; internal set; }
+
+    // ---- creating ----
+
+    /// <summary>Creates an entity in the scene (or under <paramref name="parent"/>; under a template it becomes part of it).</summary>
+    public Entity CreateEntity(string name, string tag = Tags.Untagged, Entity? parent = null)
+    {
+        bool template = parent?.IsTemplate ?? false;
+        var entity = new Entity(this, name, tag, template);
+        if (parent is not null)
+        {
+            entity.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+        if (!template)
+        {
+            BringToLife(entity, runHooks: !_building);
+        }
+        return entity;
+    }
+
+    /// <summary>Creates a stored template: never run, never found, only copied by <c>Spawn</c>.</summary>
+    public Entity CreateTemplate(string name, string tag = Tags.Untagged) => new(this, name, tag, isTemplate: true);
+
+    /// <summary>
+    /// Copies <paramref name="template"/> (any entity, with its whole subtree) into the scene.
+    /// References inside the copied tree point to the copies; references outside stay as they were.
+    /// </summary>
+    public Entity Spawn(Entity template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copies = TemplateCopier.Copy(template, this);
+        var root = copies[0];
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, keepWorld: false);
+            root.Transform.LocalPosition = position;
+            root.Transform.LocalRotation = rotation;
+        }
+        else
+        {
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        foreach (var entity in copies)
+        {
+            Register(entity);
+        }
+        if (!_building)
+        {
+            foreach (var entity in copies)
+            {
+                RunCreationHooks(entity);
+            }
+        }
+        return root;
+    }
+
+    /// <summary>Copies a template at its own stored placement.</summary>
+    public Entity Spawn(Entity template) =>
+        Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+
+    internal Entity NewCopy(Entity original) => new(this, original.Name, original.Tag, isTemplate: false);
+
+    // ---- finding ----
+
+    /// <summary>The first shown entity with the tag, or null.</summary>
+    public Entity? FindWithTag(string tag)
+    {
+        if (_byTag.TryGetValue(tag, out var list))
+        {
+            foreach (var e in list)
+            {
+                if (e.ActiveInHierarchy)
+                {
+                    return e;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Replaces the contents of <paramref name="results"/> with every shown entity with the tag.</summary>
+    public void FindAllWithTag(string tag, List<Entity> results)
+    {
+        results.Clear();
+        if (_byTag.TryGetValue(tag, out var list))
+        {
+            foreach (var e in list)
+            {
+                if (e.ActiveInHierarchy)
+                {
+                    results.Add(e);
+                }
+            }
+        }
+    }
+
+    /// <summary>The first live entity with the name, shown or not.</summary>
+    public Entity? FindByName(string name)
+    {
+        foreach (var e in _live)
+        {
+            if (e.Name == name)
+            {
+                return e;
+            }
+        }
+        return null;
+    }
+
+    // ---- destroying ----
+
+    /// <summary>Removes the entity and its children at the end of the current tick; until then it stays usable.</summary>
+    public void Destroy(Entity entity)
+    {
+        if (entity.IsDestroyed || entity.IsDestroyPending || entity.IsTemplate)
+        {
+            return;
+        }
+        entity.IsDestroyPending = true;
+        _pendingDestroy.Add(entity);
+    }
+
+    /// <summary>Removes the entity <paramref name="seconds"/> from now.</summary>
+    public void Destroy(Entity entity, float seconds)
+    {
+        if (seconds <= 0f)
+        {
+            Destroy(entity);
+        }
+        else if (!entity.IsDestroyed && !entity.IsTemplate)
+        {
+            _timedDestroy.Add((entity, Host.Time.Time + seconds));
+        }
+    }
+
+    // ---- the frame, driven by the host ----
+
+    internal void FinishBuilding()
+    {
+        _building = false;
+        foreach (var entity in _buildOrder)
+        {
+            if (entity.ActiveInHierarchy && HasPhysics(entity))
+            {
+                Physics.Add(entity);
+            }
+        }
+        // Everything built is registered; now the creation hooks, in creation order.
+        foreach (var entity in _buildOrder)
+        {
+            if (!entity.IsDestroyed)
+            {
+                RunCreationHooks(entity);
+            }
+        }
+        _buildOrder.Clear();
+    }
+
+    internal void RunStarts()
+    {
+        (_startQueue, _startQueueNext) = (_startQueueNext, _startQueue);
+        _startQueueNext.Clear();
+        // Starts may spawn or enable more components; they join the next frame's queue.
+        foreach (var component in _startQueue)
+        {
+            if (component.Destroyed || component.Started)
+            {
+                continue;
+            }
+            if (!component.IsActiveAndEnabled)
+            {
+                _startQueueNext.Add(component);
+                continue;
+            }
+            component.Started = true;
+            component.OnStart();
+        }
+        _startQueue.Clear();
+    }
+
+    internal void RunTicks()
+    {
+        int count = _ticking.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _ticking[i];
+            if (c.Started && !c.Destroyed && c.IsActiveAndEnabled)
+            {
+                c.OnUpdate();
+            }
+        }
+    }
+
+    internal void RunAnimators(float deltaTime)
+    {
+        int count = _animators.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = _animators[i];
+            if (!a.Destroyed && a.IsActiveAndEnabled)
+            {
+                a.Advance(deltaTime);
+            }
+        }
+    }
+
+    internal void ApplyDestroys()
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (entity, due) = _timedDestroy[i];
+            if (entity.IsDestroyed)
+            {
+                _timedDestroy.RemoveAt(i);
+            }
+            else if (Host.Time.Time >= due - 1e-6)
+            {
+                _timedDestroy.RemoveAt(i);
+                Destroy(entity);
+            }
+        }
+        if (_pendingDestroy.Count == 0)
+        {
+            return;
+        }
+        // A destroy hook may destroy more; loop until nothing is pending.
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            Remove(_pendingDestroy[i]);
+        }
+        _pendingDestroy.Clear();
+        CompactLists();
+    }
+
+    // ---- bookkeeping called by entities and components ----
+
+    internal void OnActivityChanged(Entity entity, bool nowActive)
+    {
+        ForEachInTree(entity, e =>
+        {
+            if (!e.IsLive || (e != entity && !e.ActiveSelf))
+            {
+                return false;
+            }
+            if (HasPhysics(e))
+            {
+                if (nowActive)
+                {
+                    Physics.Add(e);
+                }
+                else
+                {
+                    Physics.Remove(e);
+                }
+            }
+            if (nowActive)
+            {
+                foreach (var c in e.Components)
+                {
+                    if (c.Enabled && c.Created)
+                    {
+                        c.OnEnable();
+                    }
+                }
+            }
+            else
+            {
+                Sequences.StopAll(e);
+            }
+            return true;
+        });
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        Track(component);
+        if (component is PhysicsComponent && component.Entity.ActiveInHierarchy)
+        {
+            Physics.Remove(component.Entity);
+            Physics.Add(component.Entity);
+        }
+        if (!_building)
+        {
+            component.Created = true;
+            component.OnCreate();
+            if (component.IsActiveAndEnabled)
+            {
+                component.OnEnable();
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component component)
+    {
+        if (component is PhysicsComponent physics && component.Entity.ActiveInHierarchy)
+        {
+            Physics.Refresh(physics);
+        }
+        if (component.IsActiveAndEnabled && component.Created)
+        {
+            component.OnEnable();
+        }
+    }
+
+    private void BringToLife(Entity entity, bool runHooks)
+    {
+        Register(entity);
+        if (runHooks)
+        {
+            RunCreationHooks(entity);
+        }
+    }
+
+    private void Register(Entity entity)
+    {
+        entity.IsLive = true;
+        entity.CreationIndex = _nextCreationIndex++;
+        _live.Add(entity);
+        if (!_byTag.TryGetValue(entity.Tag, out var list))
+        {
+            list = [];
+            _byTag[entity.Tag] = list;
+        }
+        list.Add(entity);
+        foreach (var c in entity.Components)
+        {
+            Track(c);
+        }
+        if (_building)
+        {
+            _buildOrder.Add(entity);
+        }
+        else if (entity.ActiveInHierarchy && HasPhysics(entity))
+        {
+            Physics.Add(entity);
+        }
+    }
+
+    private void RunCreationHooks(Entity entity)
+    {
+        // Components added by a creation hook run their own hooks when added.
+        int count = entity.Components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = entity.Components[i];
+            if (!c.Created)
+            {
+                c.Created = true;
+                c.OnCreate();
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var c = entity.Components[i];
+            if (c.IsActiveAndEnabled)
+            {
+                c.OnEnable();
+            }
+        }
+    }
+
+    private void Track(Component component)
+    {
+        var kind = ComponentKind.Of(component.GetType());
+        if (kind.Ticks)
+        {
+            _ticking.Add(component);
+        }
+        if (kind.Ticks || kind.Starts)
+        {
+            _startQueueNext.Add(component);
+        }
+        if (component is Animator animator)
+        {
+            _animators.Add(animator);
+        }
+        if (component is Camera { IsMain: true } camera && MainCamera is null)
+        {
+            MainCamera = camera;
+        }
+    }
+
+    private void Remove(Entity entity)
+    {
+        if (entity.IsDestroyed)
+        {
+            return;
+        }
+        // Children first, so a parent's physics removal sees a consistent tree.
+        for (int i = entity.Transform.Children.Count - 1; i >= 0; i--)
+        {
+            Remove(entity.Transform.Children[i].Entity);
+        }
+        if (entity.ActiveInHierarchy && HasPhysics(entity))
+        {
+            Physics.Remove(entity);
+        }
+        Sequences.StopAll(entity);
+        entity.IsDestroyed = true;
+        entity.IsDestroyPending = false;
+        entity.IsLive = false;
+        foreach (var c in entity.Components)
+        {
+            c.Destroyed = true;
+            if (c == MainCamera)
+            {
+                MainCamera = null;
+            }
+        }
+        if (_byTag.TryGetValue(entity.Tag, out var list))
+        {
+            list.Remove(entity);
+        }
+        var parent = entity.Transform.Parent;
+        if (parent is not null && !parent.Entity.IsDestroyed)
+        {
+            entity.Transform.SetParent(null, keepWorld: true);
+        }
+        _tickingDirty = true;
+    }
+
+    private void CompactLists()
+    {
+        if (!_tickingDirty)
+        {
+            return;
+        }
+        _tickingDirty = false;
+        _live.RemoveAll(e => e.IsDestroyed);
+        _ticking.RemoveAll(c => c.Destroyed);
+        _animators.RemoveAll(a => a.Destroyed);
+    }
+
+    private static bool HasPhysics(Entity entity)
+    {
+        foreach (var c in entity.Components)
+        {
+            if (c is PhysicsComponent)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void ForEachInTree(Entity entity, Func<Entity, bool> visit)
+    {
+        if (!visit(entity))
+        {
+            return;
+        }
+        foreach (var child in entity.Transform.Children)
+        {
+            ForEachInTree(child.Entity, visit);
+        }
+    }
+
+    public void Dispose()
+    {
+        Sequences.Clear();
+        Physics.Dispose();
+    }
+}

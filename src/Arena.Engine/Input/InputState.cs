@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Arena.Engine.Input;
+
+/// <summary>Phase of a touch in the current frame.</summary>
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen this frame. Positions are in window pixels with y growing upward.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>Named virtual buttons and axes the game asks for.</summary>
+public static class InputNames
+{
+    public const string Vertical = "Vertical";
+    public const string Horizontal = "Horizontal";
+    public const string Jump = "Jump";
+    public const string LeftShift = "Left Shift";
+    public const string Cancel = "Cancel";
+    public const string Fire = "Fire";
+}
+
+/// <summary>
+/// The input of one frame. Devices (the front end, a test, the autoplay bot) write the held state
+/// before the frame; <see cref="BeginFrame"/> turns it into pressed and released edges. Game code
+/// only reads.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
+    private readonly List<Touch> _touches = [];
+    private readonly bool[] _mouseHeld = new bool[3];
+    private readonly bool[] _mouseWasHeld = new bool[3];
+    private readonly System.Text.StringBuilder _typed = new();
+    private string _typedThisFrame = "";
+
+    /// <summary>The window's size in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Mouse position in window pixels, y upward.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Mouse movement since the previous frame (pointer-lock look), pixels, y upward.</summary>
+    public Vector2 MouseDelta { get; set; }
+
+    /// <summary>The frame's touches, in list order.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>Text typed this frame.</summary>
+    public string TypedText => _typedThisFrame;
+
+    /// <summary>Backspace presses this frame.</summary>
+    public int Backspaces { get; private set; }
+
+    private int _pendingBackspaces;
+
+    // ---- reading (game side) ----
+
+    /// <summary>The value of a virtual axis, 0 at rest.</summary>
+    public float GetAxis(string name) =>
+        _virtualAxes.TryGetValue(name, out var v) && v != 0f ? v : _axes.TryGetValue(name, out var d) ? d : 0f;
+
+    /// <summary>True while the button is held.</summary>
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+
+    /// <summary>True in the frame the button went down.</summary>
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Pressed;
+
+    /// <summary>True in the frame the button went up.</summary>
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.Released;
+
+    public bool GetMouseButton(int button) => _mouseHeld[button];
+
+    public bool GetMouseButtonDown(int button) => _mouseHeld[button] && !_mouseWasHeld[button];
+
+    public bool GetMouseButtonUp(int button) => !_mouseHeld[button] && _mouseWasHeld[button];
+
+    // ---- writing (device side) ----
+
+    public void SetAxis(string name, float value) => _axes[name] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// <summary>An on-screen control's axis; while it is not zero it wins over the devices.</summary>
+    public void SetVirtualAxis(string name, float value) =>
+        _virtualAxes[name] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// <summary>An on-screen control holds a named button; counts together with the devices.</summary>
+    public void SetVirtualButton(string name, bool held) => Button(name).Virtual = held;
+
+    /// <summary>Sets whether a named button is held from this frame on.</summary>
+    public void SetButton(string name, bool held) => Button(name).Next = held;
+
+    /// <summary>A press and release that both happened between two frames: still one press.</summary>
+    public void TapButton(string name) => Button(name).Tapped = true;
+
+    public void SetMouseButton(int button, bool held) => _mouseHeld[button] = held;
+
+    /// <summary>Replaces the frame's touch list.</summary>
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _touches.Clear();
+        _touches.AddRange(touches);
+    }
+
+    public void ClearTouches() => _touches.Clear();
+
+    public void AddTouch(Touch touch) => _touches.Add(touch);
+
+    public void TypeText(string text) => _typed.Append(text);
+
+    public void PressBackspace() => _pendingBackspaces++;
+
+    /// <summary>Computes this frame's edges from the held states written since the previous frame.</summary>
+    internal void BeginFrame()
+    {
+        foreach (var s in _buttons.Values)
+        {
+            bool next = s.Next || s.Virtual;
+            s.Pressed = (next && !s.Held) || s.Tapped;
+            s.Released = (!next && s.Held) || (s.Tapped && !next);
+            s.Held = next;
+            s.Tapped = false;
+        }
+        _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();
+        _typed.Clear();
+        Backspaces = _pendingBackspaces;
+        _pendingBackspaces = 0;
+    }
+
+    /// <summary>Remembers this frame's mouse buttons for the next frame's edges.</summary>
+    internal void EndFrame()
+    {
+        Array.Copy(_mouseHeld, _mouseWasHeld, _mouseHeld.Length);
+    }
+
+    private ButtonState Button(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var state))
+        {
+            state = new ButtonState();
+            _buttons[name] = state;
+        }
+        return state;
+    }
+
+    private sealed class ButtonState
+    {
+        public bool Held;
+        public bool Pressed;
+        public bool Released;
+        public bool Next;
+        public bool Virtual;
+        public bool Tapped;
+    }
+}
