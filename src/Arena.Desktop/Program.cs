@@ -1,0 +1,6 @@
+namespace Arena.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+}

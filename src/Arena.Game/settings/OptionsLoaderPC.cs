@@ -1,0 +1,6 @@
+namespace Arena.Game.Settings;
+
+public sealed class OptionsLoaderPC : Arena.Engine.Component
+{
+
+}

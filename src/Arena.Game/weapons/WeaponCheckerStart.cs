@@ -1,0 +1,6 @@
+namespace Arena.Game.Weapons;
+
+public sealed class WeaponCheckerStart : Arena.Engine.Component
+{
+
+}

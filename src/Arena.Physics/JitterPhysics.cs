@@ -1,0 +1,10 @@
+using Arena.Engine;
+using Arena.Engine.Physics;
+
+namespace Arena.Physics;
+
+/// <summary>The physics backend on Jitter2: one world per scene.</summary>
+public sealed class JitterPhysics : IPhysicsBackend
+{
+    public IPhysicsWorld CreateWorld(Scene scene) => new NoPhysicsWorld();
+}

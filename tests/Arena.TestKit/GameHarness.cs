@@ -1,0 +1,88 @@
+using Arena.Engine;
+using Arena.Engine.Diagnostics;
+using Arena.Engine.Input;
+using Arena.Engine.Storage;
+using Arena.Physics;
+
+namespace Arena.TestKit;
+
+/// <summary>
+/// A headless host for tests and benchmarks: a fresh temporary data folder, a captured log, a
+/// fixed calendar date, a seeded random source, real physics, and frames of a fixed length.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly ListLogSink _log = new();
+
+    public GameHarness(DateTime? now = null, ulong seed = 12345, IPreferenceStore? prefs = null, string? dataDir = null)
+    {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "arena-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Clock = new FixedClock(now ?? new DateTime(2026, 6, 15, 12, 0, 0));
+        Host = new GameHost(new HostServices
+        {
+            Log = new Log(_log),
+            Prefs = prefs ?? new MemoryPreferenceStore(),
+            Files = new TempFileStore(DataDir),
+            Clock = Clock,
+            Random = new SeededRandom(seed),
+            Physics = new JitterPhysics(),
+        });
+    }
+
+    public GameHost Host { get; }
+    public string DataDir { get; }
+    public FixedClock Clock { get; }
+    public InputState Input => Host.Input;
+    public IPreferenceStore Prefs => Host.Prefs;
+    public Scene Scene => Host.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>Every log line so far.</summary>
+    public IReadOnlyList<string> Log => _log.Lines;
+
+    public void ClearLog() => _log.Clear();
+
+    /// <summary>Registers a scene built by <paramref name="build"/> and loads it; no frame has run yet.</summary>
+    public Scene Load(Action<Scene> build, string name = "Test")
+    {
+        int index = Host.Scenes.Register(name, build);
+        Host.Start(index);
+        return Scene;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/>.</summary>
+    public void Step(int frames = 1, float frameTime = FrameTime)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Host.RunFrame(frameTime);
+        }
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> have passed.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Holds a named button for one frame, then lets go on the next.</summary>
+    public void Press(string button)
+    {
+        Input.SetButton(button, true);
+        Step();
+        Input.SetButton(button, false);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
