@@ -9,5 +9,8 @@ public sealed class FireButton : Component, IPointerDownHandler
     /// <summary>The weapon's trigger pull (its <c>Fire</c> operation).</summary>
     public Action? Pull;
 
+    /// <summary>The button's picture, tinted by the weapons and the movement.</summary>
+    public Image? Image => Entity.GetComponent<Image>();
+
     public void OnPointerDown(PointerEvent e) => Pull?.Invoke();
 }
