@@ -228,7 +228,7 @@ public sealed class Scene : IDisposable
                 continue;
             }
             component.Started = true;
-            component.OnStart();
+            component.InvokeStart();
         }
         _startQueue.Clear();
     }
@@ -241,7 +241,7 @@ public sealed class Scene : IDisposable
             var c = _ticking[i];
             if (c.Started && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                c.OnUpdate();
+                c.InvokeUpdate();
             }
         }
     }
@@ -314,7 +314,7 @@ public sealed class Scene : IDisposable
                 {
                     if (c.Enabled && c.Created)
                     {
-                        c.OnEnable();
+                        c.InvokeEnable();
                     }
                 }
             }
@@ -337,10 +337,10 @@ public sealed class Scene : IDisposable
         if (!_building)
         {
             component.Created = true;
-            component.OnCreate();
+            component.InvokeCreate();
             if (component.IsActiveAndEnabled)
             {
-                component.OnEnable();
+                component.InvokeEnable();
             }
         }
     }
@@ -353,7 +353,7 @@ public sealed class Scene : IDisposable
         }
         if (component.IsActiveAndEnabled && component.Created)
         {
-            component.OnEnable();
+            component.InvokeEnable();
         }
     }
 
@@ -401,7 +401,7 @@ public sealed class Scene : IDisposable
             if (!c.Created)
             {
                 c.Created = true;
-                c.OnCreate();
+                c.InvokeCreate();
             }
         }
         for (int i = 0; i < count; i++)
@@ -409,7 +409,7 @@ public sealed class Scene : IDisposable
             var c = entity.Components[i];
             if (c.IsActiveAndEnabled)
             {
-                c.OnEnable();
+                c.InvokeEnable();
             }
         }
     }
