@@ -195,12 +195,6 @@ public sealed class Enemy : Component
         {
             Scene.Destroy(Entity);
         }
-        Notice(other);
-    }
-
-    /// <summary>Takes the player as the target once a collider tagged "Player" is inside one of this enemy's triggers.</summary>
-    public void Notice(Collider other)
-    {
         if (other.Entity.Tag == Tag.Player)
         {
             Player = other.Entity;

@@ -88,11 +88,11 @@ public static class EnemyTemplates
         Part(template, "Visor", MeshShape.Cube, new Vector3(0f, top * 0.55f, body.Radius * 0.85f),
             new Vector3(body.Radius * 1.3f, body.Height * 0.09f, body.Radius * 0.4f), new Color(30, 30, 35));
 
+        // Its own untagged entity, so that bullets and blasts crossing the sphere do not count as hits on the enemy.
         var sight = scene.CreateEntity("Sight", parent: template);
         var sphere = sight.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Enabled = false;
-        sight.AddComponent<EnemySight>().enemy = enemy;
 
         var eye = scene.CreateEntity("Eye", parent: template);
         eye.Transform.LocalPosition = new Vector3(0f, top * 0.45f, body.Radius + 0.35f);

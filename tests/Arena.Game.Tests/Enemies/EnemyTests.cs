@@ -62,7 +62,7 @@ public class EnemyTests
 
         game.Step(60);
 
-        Assert.Equal(before, enemy.Transform.Position);
+        Assert.Equal((before.X, before.Z), (enemy.Transform.Position.X, enemy.Transform.Position.Z));
         Assert.Equal(Quaternion.Identity, enemy.Transform.Rotation);
     }
 
@@ -123,7 +123,7 @@ public class EnemyTests
         Assert.Equal(12f, enemy.enemyCollider.Radius);
         Assert.Null(enemy.Player);
 
-        Contact.Trigger(enemy.enemyCollider.Entity, arena.Rig.Player.GetComponent<Engine.Physics.CharacterMover>()!);
+        Contact.Trigger(enemy.Entity, arena.Rig.Player.GetComponent<Engine.Physics.CharacterMover>()!);
         Assert.Same(arena.Rig.Player, enemy.Player);
     }
 

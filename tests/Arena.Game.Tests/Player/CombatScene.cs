@@ -92,13 +92,11 @@ public static class Contact
     public static Collider Tagged(Scene scene, string tag, bool withBody = false)
     {
         var entity = scene.CreateEntity(tag + " Thing", tag);
+        entity.Transform.Position = new Vector3(500f, -100f, 500f); // far from everything the physics could touch
         if (withBody)
         {
-            entity.AddComponent<RigidBody>();
+            entity.AddComponent<RigidBody>().IsKinematic = true;
         }
         return entity.AddComponent<BoxCollider>();
     }
-
-    public static void SetGrounded(CharacterMover mover, bool grounded) =>
-        typeof(CharacterMover).GetProperty(nameof(CharacterMover.IsGrounded))!.GetSetMethod(nonPublic: true)!.Invoke(mover, [grounded]);
 }
