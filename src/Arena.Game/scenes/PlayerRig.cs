@@ -241,7 +241,10 @@ public static partial class PlayerRig
         return muzzle.Transform;
     }
 
-    /// <summary>A fast, weightless ball with a small solid collider, tagged "Bullet".</summary>
+    /// <summary>
+    /// A fast, weightless ball with a small trigger collider. A trigger, because the physics reports a
+    /// dynamic body meeting the player's mover only as a trigger contact, and it needs no solver work.
+    /// </summary>
     internal static Entity BulletTemplate(Scene scene, string name, Color color, float radius, string tag = Tag.Bullet)
     {
         var template = scene.CreateTemplate(name, tag);
@@ -249,8 +252,9 @@ public static partial class PlayerRig
         body.Mass = 0.05f;
         body.UseGravity = false;
         body.LinearDamping = 0f;
-        body.ContinuousCollision = true;
-        template.AddComponent<SphereCollider>().Radius = radius;
+        var collider = template.AddComponent<SphereCollider>();
+        collider.Radius = radius;
+        collider.IsTrigger = true;
         var look = scene.CreateEntity("Look", parent: template);
         look.Transform.LocalScale = new Vector3(radius * 2f);
         var mesh = look.AddComponent<MeshRenderer>();

@@ -57,6 +57,14 @@ public sealed class CombatScene
     public Enemy SpawnEnemy(Entity template, Vector3 position) =>
         Scene.Spawn(template, position, Quaternion.Identity).GetComponent<Enemy>()!;
 
+    /// <summary>A solid floor tagged "Plane" with its top at height 0.</summary>
+    public static void Floor(CombatScene arena)
+    {
+        var floor = arena.Scene.CreateEntity("Floor", Tag.Plane);
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+    }
+
     public int Count<T>() where T : Component => Scene.Entities.Count(e => !e.IsDestroyPending && e.GetComponent<T>() is not null);
 }
 

@@ -12,12 +12,7 @@ public class MovementTests
     /// <summary>The rig standing on a floor, settled and grounded.</summary>
     private static CombatScene OnFloor(GameHarness game)
     {
-        var arena = CombatScene.Load(game, a =>
-        {
-            var floor = a.Scene.CreateEntity("Floor", Tag.Plane);
-            floor.Transform.Position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
-        });
+        var arena = CombatScene.Load(game, CombatScene.Floor);
         game.StepSeconds(0.5f);
         Assert.True(Mover(arena).IsGrounded);
         return arena;

@@ -98,6 +98,23 @@ public class PistolTests
     }
 
     [Fact]
+    public void A_pistol_bullet_through_real_physics_hits_the_enemy_in_the_crosshair()
+    {
+        using var game = new GameHarness();
+        var arena = CombatScene.Load(game, CombatScene.Floor);
+        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(0, 1, 12));
+        game.StepSeconds(1f);
+        float full = enemy.health;
+
+        arena.Rig.Gun.Fire();
+        game.StepSeconds(1f);
+
+        Assert.Equal(full - 10f, enemy.health);
+        Assert.Equal(0, arena.Count<Bullet>());
+        Assert.Contains(arena.Scene.Entities, e => e.Name == "Pistol Impact");
+    }
+
+    [Fact]
     public void The_ammo_text_and_warning_follow_the_magazine()
     {
         using var game = new GameHarness();
