@@ -59,13 +59,13 @@ internal sealed class ContactDispatcher
             }
             if (e.IsTrigger)
             {
-                component.OnTriggerContact(other);
+                component.InvokeTriggerContact(other);
             }
             else if (HandlesCollisions.GetOrAdd(component.GetType(), OverridesCollision))
             {
                 // The receiver is pushed away from the other side; its velocity relative to the other.
                 collision ??= new Collision(other, e.Point, -normalTowardOther, -otherRelative);
-                component.OnCollisionContact(collision);
+                component.InvokeCollisionContact(collision);
             }
         }
         return Stands(self) && Stands(other);
@@ -90,7 +90,7 @@ internal sealed class ContactDispatcher
 
     private static bool OverridesCollision(Type type)
     {
-        var method = type.GetMethod(nameof(Component.OnCollisionContact),
+        var method = type.GetMethod("OnCollisionContact",
             BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collision)]);
         return method is not null && method.DeclaringType != typeof(Component);
     }

@@ -70,14 +70,14 @@ internal sealed class ContactLog : Component
     /// <summary>Names of the entities met, in order, triggers and collisions alike.</summary>
     public readonly List<string> Met = [];
 
-    protected internal override void OnTriggerContact(Collider other)
+    protected override void OnTriggerContact(Collider other)
     {
         Triggers.Add(other);
         Met.Add(other.Entity.Name);
         OnContact?.Invoke(this, other);
     }
 
-    protected internal override void OnCollisionContact(Collision collision)
+    protected override void OnCollisionContact(Collision collision)
     {
         Collisions.Add(collision);
         Met.Add(collision.Entity.Name);
