@@ -99,6 +99,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_trigger_made_around_a_sleeping_crate_finds_it()
+    {
+        using var game = new GameHarness();
+        ContactLog? crateLog = null;
+        game.Load(scene =>
+        {
+            PhysicsWorlds.Floor(scene);
+            crateLog = PhysicsWorlds.Crate(scene, new Vector3(0, 0.5f, 0)).AddComponent<ContactLog>();
+        });
+        game.StepSeconds(2f); // at rest long enough to sleep
+
+        var zone = PhysicsWorlds.StaticBox(game.Scene, "Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), "Dead");
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        game.Step(30);
+
+        Assert.Equal(["Crate"], zoneLog.Met);                    // not the static floor: static pairs never meet
+        Assert.Equal(["Floor", "Zone"], crateLog!.Met);
+    }
+
+    [Fact]
     public void Leaving_and_coming_back_is_a_new_entry()
     {
         using var game = new GameHarness();
