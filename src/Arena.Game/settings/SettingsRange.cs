@@ -17,12 +17,12 @@ public static class SettingsRange
         settings.alphaValue = Fraction(nameof(settings.alphaValue), settings.alphaValue, defaults.alphaValue, problems);
         if (!ArenaSize.IsValid(settings.scale))
         {
-            problems.Add($"\"scale\" is {settings.scale}, not an arena size (0, 1 or 2)");
+            problems.Add($"key \"scale\": {settings.scale} is not an arena size (0, 1 or 2); kept the default {defaults.scale}");
             settings.scale = defaults.scale;
         }
         if (settings.quality < 0 || settings.quality >= qualityLevels)
         {
-            problems.Add($"\"quality\" is {settings.quality}, not a quality level (0 to {qualityLevels - 1})");
+            problems.Add($"key \"quality\": {settings.quality} is not a quality level (0 to {qualityLevels - 1}); kept the default {defaults.quality}");
             settings.quality = defaults.quality;
         }
         return problems;
@@ -34,7 +34,7 @@ public static class SettingsRange
         {
             return value;
         }
-        problems.Add($"\"{key}\" is {value}, outside 0 to 1");
+        problems.Add($"key \"{key}\": {value} is outside 0 to 1; kept the default {fallback}");
         return fallback;
     }
 }
