@@ -10,6 +10,6 @@ public static class GameScenes
         scenes.Register(SceneNames.Intro, IntroScene.Build);
         scenes.Register(SceneNames.Menu, MenuScene.Build);
         scenes.Register(SceneNames.Arena, ArenaScene.Build);
-        scenes.Register(SceneNames.Sandbox, static _ => { });
+        scenes.Register(SceneNames.Sandbox, SandboxScene.Build);
     }
 }
