@@ -86,6 +86,11 @@ public static class ArenaScene
         options.gunShootSource = player.GunSource;
         options.akShootSource = player.RifleSource;
         options.bazookShootSource = player.LauncherSource;
+        // The control backgrounds only tint; the controls in front of them take the pointers.
+        foreach (var background in new[] { player.ControlsBackground, player.ControlsBackgroundLeft, player.JoystickBackground, player.JoystickBackgroundLeft })
+        {
+            background.RaycastTarget = false;
+        }
         options.UIBG = player.ControlsBackground;
         options.UILeftBG = player.ControlsBackgroundLeft;
         options.JoystickBG = player.JoystickBackground;
