@@ -21,6 +21,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
     private readonly List<ContactEvent> _began = [];
     private HashSet<long> _touching = [];
     private HashSet<long> _touchingBefore = [];
+    private const uint SolvedOrValid = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
     private static readonly Comparison<ContactEvent> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     /// <summary>The pairs that began touching in the last step, in a stable order.</summary>
@@ -40,7 +41,9 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
     {
         foreach (ref var contact in world.RawData.Contacts)
         {
-            if ((contact.UsageMask & ContactData.MaskContactAll) == 0
+            // Bits 0-3 are contacts valid now, bits 4-7 contacts the solver used in this step: a
+            // fast body that hit and bounced off within the step has only the latter.
+            if ((contact.UsageMask & SolvedOrValid) == 0
                 || !shapeById.TryGetValue(contact.Key.Key1, out var first)
                 || !shapeById.TryGetValue(contact.Key.Key2, out var second))
             {
@@ -79,15 +82,14 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
             tree.Query(_candidates, box);
             foreach (var proxy in _candidates)
             {
-                if (proxy is not ColliderShape other || other.Body == body || (body.IsStatic && other.Body.IsStatic))
+                // Two triggers never touch each other: a bullet crossing an enemy's wide detection
+                // sphere must not count as hitting the enemy.
+                if (proxy is not ColliderShape other || other.IsTrigger || other.Body == body
+                    || (body.IsStatic && other.Body.IsStatic))
                 {
                     continue;
                 }
                 long key = PairKey(trigger.Slot, other.Slot);
-                if (_touching.Contains(key))
-                {
-                    continue; // two triggers: already found from the other side
-                }
                 bool before = _touchingBefore.Contains(key);
                 bool touching = body.Moved || other.Body.Moved
                     ? Touches(trigger, other, travel)
@@ -143,15 +145,16 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
 
     private static ref ContactData.Contact FirstContact(ref ContactData data)
     {
-        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+        uint used = data.UsageMask | (data.UsageMask >> 4);
+        if ((used & ContactData.MaskContact0) != 0)
         {
             return ref data.Contact0;
         }
-        if ((data.UsageMask & ContactData.MaskContact1) != 0)
+        if ((used & ContactData.MaskContact1) != 0)
         {
             return ref data.Contact1;
         }
-        if ((data.UsageMask & ContactData.MaskContact2) != 0)
+        if ((used & ContactData.MaskContact2) != 0)
         {
             return ref data.Contact2;
         }

@@ -22,6 +22,7 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     private Vector3 _syncedScale;
     private Vector3 _pendingForce;
     private Vector3 _kinematicPosition;
+    private bool _shapesChanged;
     private Arena.Engine.Physics.RigidBody? _settingsFrom;
     private (bool Kinematic, bool Gravity, bool Frozen, bool Ccd, float Mass, float Damping) _settings;
 
@@ -111,7 +112,7 @@ internal sealed class PhysicsBody : IRigidBodyBackend
             Body.SetMassInertia(_settings.Mass);
         }
         _syncedScale = Owner.Transform.LossyScale;
-        Moved = true;
+        _shapesChanged = true;
     }
 
     /// <summary>Keeps the Jitter body in line with the rigid body's public fields, which the game may change at any time.</summary>
@@ -176,12 +177,9 @@ internal sealed class PhysicsBody : IRigidBodyBackend
                 Body.SetActivationState(true);
             }
             _syncedVersion = t.Version;
-            Moved = true;
         }
-        else
-        {
-            Moved = Motion != MotionType.Static && Body.IsActive;
-        }
+        Moved = teleported || _shapesChanged || (Motion != MotionType.Static && Body.IsActive);
+        _shapesChanged = false;
         if (Motion == MotionType.Kinematic)
         {
             // Moving a kinematic body by its transform is a teleport; the velocity of that move

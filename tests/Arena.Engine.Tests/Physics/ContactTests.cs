@@ -99,6 +99,62 @@ public class ContactTests
     }
 
     [Fact]
+    public void Two_triggers_passing_through_each_other_do_not_touch_but_the_solid_inside_does()
+    {
+        using var game = new GameHarness();
+        ContactLog? bulletLog = null;
+        game.Load(scene =>
+        {
+            // An enemy: a solid capsule with a wide detection sphere around it.
+            var enemy = scene.CreateEntity("Enemy", "Enemy");
+            enemy.Transform.Position = new Vector3(10, 1, 0);
+            var enemyBody = enemy.AddComponent<RigidBody>();
+            enemyBody.UseGravity = false;
+            enemy.AddComponent<CapsuleCollider>();
+            var detection = enemy.AddComponent<SphereCollider>();
+            detection.IsTrigger = true;
+            detection.Radius = 6f;
+
+            var bullet = scene.CreateEntity("Bullet", "Bullet");
+            bullet.Transform.Position = new Vector3(0, 1, 0);
+            var body = bullet.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(25, 0, 0);
+            var sphere = bullet.AddComponent<SphereCollider>();
+            sphere.Radius = 0.1f;
+            sphere.IsTrigger = true;
+            bulletLog = bullet.AddComponent<ContactLog>();
+        });
+
+        game.StepSeconds(0.2f); // 5 units: inside the detection sphere, short of the capsule
+        Assert.Empty(bulletLog!.Triggers);
+        game.StepSeconds(0.3f);
+        var hit = Assert.Single(bulletLog.Triggers);
+        Assert.IsType<CapsuleCollider>(hit);
+    }
+
+    [Fact]
+    public void A_trigger_made_around_a_sleeping_crate_finds_it()
+    {
+        using var game = new GameHarness();
+        ContactLog? crateLog = null;
+        game.Load(scene =>
+        {
+            PhysicsWorlds.Floor(scene);
+            crateLog = PhysicsWorlds.Crate(scene, new Vector3(0, 0.5f, 0)).AddComponent<ContactLog>();
+        });
+        game.StepSeconds(2f); // at rest long enough to sleep
+
+        var zone = PhysicsWorlds.StaticBox(game.Scene, "Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), "Dead");
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        game.Step(30);
+
+        Assert.Equal(["Crate"], zoneLog.Met);                    // not the static floor: static pairs never meet
+        Assert.Equal(["Floor", "Zone"], crateLog!.Met);
+    }
+
+    [Fact]
     public void Leaving_and_coming_back_is_a_new_entry()
     {
         using var game = new GameHarness();
