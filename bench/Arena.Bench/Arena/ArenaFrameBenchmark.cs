@@ -6,7 +6,7 @@ using Arena.Game.Scenes;
 using Arena.Game.Settings;
 using Arena.TestKit;
 
-namespace Arena.Bench.Arena;
+namespace Arena.Bench.FullArena;
 
 /// <summary>
 /// One frame of a full 100 × 100 round: every crate and enemy cap reached, the level at its top,
