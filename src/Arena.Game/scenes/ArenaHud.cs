@@ -27,6 +27,7 @@ public static class ArenaHud
     private static readonly Color PanelColor = new(12, 16, 28, 215);
     private static readonly Color MarkerColor = new(255, 205, 60);
     private static readonly Color BarColor = new(80, 200, 255);
+    private static readonly Color PanelButtonColor = new(55, 85, 135, 240);
 
     public static ArenaHudParts Build(Scene scene, GameController controller)
     {
@@ -46,14 +47,14 @@ public static class ArenaHud
         Ui.Button(gameCanvas, "Pause Button", UiPlace.At(UiPlace.TopRight, -20, -20, 64, 64), "II", controller.OpenClosePause, textSize: 30);
 
         var pause = Panel(hud, "Pause", "Paused");
-        Ui.Button(pause, "Resume", UiPlace.At(UiPlace.Center, 0, 40, 300, 64), "Resume", controller.OpenClosePause);
-        Ui.Button(pause, "Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart);
-        Ui.Button(pause, "Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu);
+        Ui.Button(pause, "Resume", UiPlace.At(UiPlace.Center, 0, 40, 300, 64), "Resume", controller.OpenClosePause, PanelButtonColor);
+        Ui.Button(pause, "Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
+        Ui.Button(pause, "Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
 
         var gameOver = Panel(hud, "Game Over", "Game Over");
         var gameOverScore = Ui.Label(gameOver, "Game Over Score", UiPlace.At(UiPlace.Center, 0, 50, 500, 50), "Score: 0", 36);
-        Ui.Button(gameOver, "Game Over Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart);
-        Ui.Button(gameOver, "Game Over Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu);
+        Ui.Button(gameOver, "Game Over Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
+        Ui.Button(gameOver, "Game Over Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
         gameOver.SetActive(false);
 
         return new ArenaHudParts(hud, gameCanvas, gameOver, pause, score, gameOverScore, level, bar, levelL, levelR);
