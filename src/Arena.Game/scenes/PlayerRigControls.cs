@@ -50,9 +50,9 @@ public static partial class PlayerRig
     {
         var canvas = context.GameCanvas;
 
-        // The look pads go first so that every other control lies on top of them.
         var lookPad = LookPad(canvas, "Look Pad", new Vector2(0.5f, 0f), new Vector2(1f, 1f));
         var lookPadLeft = LookPad(canvas, "Look Pad Left", new Vector2(0f, 0f), new Vector2(0.5f, 1f));
+        SendToBack(canvas, lookPad.Entity, lookPadLeft.Entity);
 
         var crosshair = Ui.Image(canvas, "Crosshair", UiPlace.At(UiPlace.Center, 0, 0, 40, 40), new Color(255, 255, 255, 210), Sprite.Cross);
         crosshair.RaycastTarget = false;
@@ -102,6 +102,20 @@ public static partial class PlayerRig
     {
         var area = Ui.Image(canvas, name, new UiPlace(anchorMin, anchorMax, new Vector2(0.5f), Vector2.Zero, Vector2.Zero), Color.Clear);
         return area.Entity.AddComponent<TouchPad2>();
+    }
+
+    /// <summary>
+    /// Moves the look pads behind every control already on the layer (the arena's own, built before
+    /// the rig) by attaching those again after them; controls made later lie on top anyway.
+    /// </summary>
+    private static void SendToBack(Entity layer, params Entity[] backmost)
+    {
+        var others = layer.Transform.Children.Where(c => Array.IndexOf(backmost, c.Entity) < 0).ToList();
+        foreach (var child in others)
+        {
+            child.SetParent(null, keepWorld: false);
+            child.SetParent(layer.Transform, keepWorld: false);
+        }
     }
 
     /// <summary>The current weapon's panel at the top: the nickname over the ammunition.</summary>

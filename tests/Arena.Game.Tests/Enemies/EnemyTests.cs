@@ -57,13 +57,15 @@ public class EnemyTests
         var arena = CombatScene.Load(game);
         var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(10, 1, 10));
         enemy.Player = arena.Rig.Player;
+        game.Step();
         arena.Controller.stop = true;
         var before = enemy.Transform.Position;
+        var facing = enemy.Transform.Rotation;
 
         game.Step(60);
 
         Assert.Equal((before.X, before.Z), (enemy.Transform.Position.X, enemy.Transform.Position.Z));
-        Assert.Equal(Quaternion.Identity, enemy.Transform.Rotation);
+        Assert.Equal(facing, enemy.Transform.Rotation);
     }
 
     [Theory]

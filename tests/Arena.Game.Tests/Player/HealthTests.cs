@@ -5,10 +5,24 @@ namespace Arena.Game.Tests.Player;
 
 public class HealthTests
 {
-    private static CombatScene Round(GameHarness game)
+    /// <summary>A round on the 30×30 arena, with <paramref name="prefs"/> stored after the settings loader wrote its own.</summary>
+    private static CombatScene Round(GameHarness game, params (string Key, object Value)[] prefs)
     {
         var arena = CombatScene.Load(game);
+        game.Prefs.SetInt("MapScale", 0);
+        foreach (var (key, value) in prefs)
+        {
+            if (value is string text)
+            {
+                game.Prefs.SetString(key, text);
+            }
+            else
+            {
+                game.Prefs.SetInt(key, (int)value);
+            }
+        }
         game.Step();
+        game.ClearLog();
         return arena;
     }
 
@@ -16,9 +30,7 @@ public class HealthTests
     public void Death_ends_the_round_in_order_and_enters_the_score()
     {
         using var game = new GameHarness();
-        game.Prefs.SetInt("MapScale", 1);
-        game.Prefs.SetString("Nickname", "Ann");
-        var arena = Round(game);
+        var arena = Round(game, ("MapScale", 1), ("Nickname", "Ann"));
         arena.Controller.points = 40;
 
         arena.Rig.Health.TakeDamage(100f);
@@ -81,9 +93,7 @@ public class HealthTests
     public void Signed_in_and_allowed_the_score_goes_to_the_arena_size_s_leaderboard(int mapScale, string line)
     {
         using var game = new GameHarness();
-        game.Prefs.SetInt("MapScale", mapScale);
-        game.Prefs.SetInt("SendToGoogle", 1);
-        var arena = Round(game);
+        var arena = Round(game, ("MapScale", mapScale), ("SendToGoogle", 1));
         arena.Rig.Health.googlePlay!.Connected = true;
 
         arena.Rig.Health.TakeDamage(500f);
@@ -98,8 +108,7 @@ public class HealthTests
     public void Without_sign_in_or_permission_nothing_is_reported(bool connected, int sendToGoogle)
     {
         using var game = new GameHarness();
-        game.Prefs.SetInt("SendToGoogle", sendToGoogle);
-        var arena = Round(game);
+        var arena = Round(game, ("SendToGoogle", sendToGoogle));
         arena.Rig.Health.googlePlay!.Connected = connected;
 
         arena.Rig.Health.TakeDamage(500f);
@@ -117,8 +126,7 @@ public class HealthTests
     public void The_nickname_is_shown_and_stored_unchanged(string stored, string shown)
     {
         using var game = new GameHarness();
-        game.Prefs.SetString("Nickname", stored);
-        var arena = Round(game);
+        var arena = Round(game, ("Nickname", stored));
         var health = arena.Rig.Health;
 
         Assert.All([health.nickname!, health.nicknameAK!, health.nicknameBazook!, health.nicknameGO!], l => Assert.Equal(shown, l.Text));
@@ -131,8 +139,7 @@ public class HealthTests
     {
         using var game = new GameHarness();
         string name = string.Concat(Enumerable.Repeat("Ab9_", 250));
-        game.Prefs.SetString("Nickname", name);
-        var arena = Round(game);
+        var arena = Round(game, ("Nickname", name));
         var label = arena.Rig.Health.nickname!;
         var rect = label.Entity.GetComponent<Engine.UI.RectTransform>()!;
         var before = rect.SizeDelta;
@@ -194,11 +201,7 @@ public class HealthTests
     public void The_torch_shows_in_the_Halloween_event_only(int events, int christmas, int easter, int halloween, bool shown)
     {
         using var game = new GameHarness();
-        game.Prefs.SetInt("Events", events);
-        game.Prefs.SetInt("Christmas", christmas);
-        game.Prefs.SetInt("Easter", easter);
-        game.Prefs.SetInt("Halloween", halloween);
-        var arena = Round(game);
+        var arena = Round(game, ("Events", events), ("Christmas", christmas), ("Easter", easter), ("Halloween", halloween));
         Assert.Equal(shown, arena.Rig.Health.Latarka!.ActiveSelf);
     }
 

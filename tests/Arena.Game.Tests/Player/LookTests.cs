@@ -11,8 +11,6 @@ public class LookTests
 
     private static (CombatScene Arena, TouchPad2Manager Look) Round(GameHarness game, float speed = 0.06f, Vector3? cameraStart = null)
     {
-        game.Prefs.SetFloat("RotationXSpeed", speed);
-        game.Prefs.SetFloat("RotationYSpeed", speed);
         var arena = CombatScene.Load(game, a =>
         {
             if (cameraStart is { } angles)
@@ -20,6 +18,9 @@ public class LookTests
                 a.Rig.Camera.Transform.LocalEulerAngles = angles;
             }
         });
+        // After the settings loader has written the player's own speeds.
+        game.Prefs.SetFloat("RotationXSpeed", speed);
+        game.Prefs.SetFloat("RotationYSpeed", speed);
         game.Step();
         return (arena, arena.Rig.Player.GetComponent<TouchPad2Manager>()!);
     }

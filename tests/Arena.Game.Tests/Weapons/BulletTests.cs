@@ -17,14 +17,15 @@ public class BulletTests
 
     [Theory]
     [InlineData(0, 10f, 25f)]
-    [InlineData(1, 15f, 30f)]
-    [InlineData(6, 40f, 55f)]
-    [InlineData(7, 50f, 70f)]
-    public void Damage_follows_the_level_table(int level, float pistol, float rifle)
+    [InlineData(100, 15f, 30f)]
+    [InlineData(1500, 40f, 55f)]
+    [InlineData(2000, 50f, 70f)]
+    public void Damage_follows_the_level_table(int points, float pistol, float rifle)
     {
         using var game = new GameHarness();
         var arena = CombatScene.Load(game);
-        arena.Spawner.Level = level;
+        game.Step();
+        arena.Controller.points = points;
         var a = Fired<Bullet>(arena);
         var b = Fired<AKBullet>(arena);
 
@@ -42,10 +43,12 @@ public class BulletTests
         game.Step(2);
         Assert.Equal(10f, bullet.damage);
 
-        arena.Spawner.Level = 1;
-        game.Step();
-        Assert.Equal(15f, bullet.damage);
+        arena.Controller.points = 120;
+        game.Step(2);
+        Assert.Equal((1, 15f), (bullet.Level, bullet.damage));
 
+        // The spawner never reaches these levels; set them by hand with its own update stopped.
+        arena.Spawner.Enabled = false;
         arena.Spawner.Level = 8;
         game.Step();
         Assert.Equal((8, 15f), (bullet.Level, bullet.damage));

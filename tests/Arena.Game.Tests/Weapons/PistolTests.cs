@@ -65,7 +65,7 @@ public class PistolTests
         Assert.Single(game.Log, "Poczekaj");
     }
 
-    private static int PistolMagazine() => Scenes.PlayerRig.PistolMagazine;
+    private static int PistolMagazine() => global::Arena.Game.Scenes.PlayerRig.PistolMagazine;
 
     [Fact]
     public void The_first_shot_of_the_round_waits_for_a_full_cooldown()
