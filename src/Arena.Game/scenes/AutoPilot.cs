@@ -53,7 +53,8 @@ public sealed class AutoPilot(ulong seed)
 
         float forward, sideways = 0f;
         Vector3 goal;
-        if (enemy is not null)
+        // With an empty magazine the ammunition crate comes first.
+        if (enemy is not null && gun is not { ammo: <= 0 })
         {
             goal = enemy.Transform.Position;
             float distance = Vector3.Distance(goal, eye);
@@ -68,7 +69,7 @@ public sealed class AutoPilot(ulong seed)
         }
         goal = KeepInside(scene, eye, goal);
         bool aimed = Turn(look, eye, goal, dt);
-        bool shoot = enemy is not null && aimed && Vector3.Distance(goal, eye) < FireRange && Ready(gun);
+        bool shoot = enemy is not null && goal == enemy.Transform.Position && aimed && Vector3.Distance(goal, eye) < FireRange && Ready(gun);
 
         input.SetAxis(InputNames.Vertical, forward);
         input.SetAxis(InputNames.Horizontal, sideways);

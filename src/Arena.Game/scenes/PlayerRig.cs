@@ -90,7 +90,7 @@ public static partial class PlayerRig
         var mapCamera = scene.CreateEntity("Map Camera", parent: player);
         mapCamera.Transform.LocalPosition = new Vector3(0f, 40f, 0f);
         var map = mapCamera.AddComponent<Camera>();
-        map.Viewport = new Vector4(0.80f, 0.64f, 0.18f, 0.32f);
+        map.Viewport = new Vector4(0.80f, 0.58f, 0.18f, 0.28f);
         map.Depth = 1;
         map.FieldOfView = 60f;
         mapTurner.cam = cameraEntity;

@@ -57,7 +57,7 @@ public static partial class PlayerRig
         var crosshair = Ui.Image(canvas, "Crosshair", UiPlace.At(UiPlace.Center, 0, 0, 40, 40), new Color(255, 255, 255, 210), Sprite.Cross);
         crosshair.RaycastTarget = false;
 
-        var barBack = Ui.Image(canvas, "Health Bar Back", UiPlace.At(UiPlace.TopLeft, 20, -20, 320, 30), PanelShade);
+        var barBack = Ui.Image(canvas, "Health Bar Back", UiPlace.At(UiPlace.TopLeft, 20, -80, 320, 30), PanelShade);
         barBack.RaycastTarget = false;
         var bar = Ui.Image(barBack.Entity, "Health Bar", UiPlace.Fill(3), new Color(210, 45, 45, 230));
         bar.RaycastTarget = false;
@@ -76,6 +76,7 @@ public static partial class PlayerRig
         var nicknameGameOver = Ui.Label(context.GameOver, "Nickname", UiPlace.At(UiPlace.Center, 0, 190, 700, 56), "", 38f);
         nicknameGameOver.FontStyle = FontStyle.Bold;
 
+        // The arena's score, level bar and pause control hold the top edge; ours sit below them.
         // Right hand: fire and sprint on the right, the stick on the left. The left hand mirrors it.
         var background = Shade(canvas, "Controls Background", UiPlace.At(UiPlace.BottomRight, -10, 10, 460, 420));
         var backgroundLeft = Shade(canvas, "Controls Background Left", UiPlace.At(UiPlace.BottomLeft, 10, 10, 460, 420));
@@ -121,7 +122,7 @@ public static partial class PlayerRig
     /// <summary>The current weapon's panel at the top: the nickname over the ammunition.</summary>
     private static (Entity Panel, Label Nickname, Label Ammo) WeaponPanel(Entity canvas, string name)
     {
-        var panel = Ui.Image(canvas, name, UiPlace.At(UiPlace.Top, 0, -16, 420, 84), PanelShade, Sprite.Rounded);
+        var panel = Ui.Image(canvas, name, UiPlace.At(UiPlace.Top, 0, -96, 420, 84), PanelShade, Sprite.Rounded);
         panel.RaycastTarget = false;
         var nickname = Ui.Label(panel.Entity, "Nickname", UiPlace.At(UiPlace.Top, 0, -4, 400, 36), "", 26f);
         var ammo = Ui.Label(panel.Entity, "Ammo", UiPlace.At(UiPlace.Bottom, 0, 6, 400, 36), "", 30f);
