@@ -49,15 +49,15 @@ internal sealed class PreferenceDatabase : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose, and a damaged file could not be moved.
             Pooling = false,
-            // Waiting for another program's lock would freeze the frame; give up at once and report it.
-            DefaultTimeout = 0,
+            // Only a second copy of the game can hold the lock (see below); wait for it briefly, once, at open.
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
             connection.Open();
-            // NORMAL in WAL mode never corrupts and survives a crash of the game; only a power cut can lose
-            // the last commits. A sync on every frame that changed a preference would cost frame time.
-            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
+            // One program owns the preferences for as long as it runs: holding the lock from the start
+            // means a commit never waits for another writer in the middle of a frame.
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; COMMIT;");
             reason = CheckSchema(connection);
             if (reason.Length == 0)
             {
@@ -73,6 +73,10 @@ internal sealed class PreferenceDatabase : IDisposable
                 connection.Dispose();
                 return OpenFailure.Damaged;
             }
+            // Only now, so that a damaged file is moved aside exactly as it was found. NORMAL in WAL mode
+            // never corrupts and survives a crash of the game; only a power cut can lose the last
+            // commits, and a sync on every frame that changed a preference would cost frame time.
+            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
             database = new PreferenceDatabase(connection);
             return OpenFailure.None;
         }
@@ -142,6 +146,10 @@ internal sealed class PreferenceDatabase : IDisposable
         {
             Execute(connection, CreateSchema);
             return "";
+        }
+        if (version == 0)
+        {
+            return "it holds tables that the game did not create: " + string.Join(", ", tables);
         }
         if (version != SchemaVersion)
         {
