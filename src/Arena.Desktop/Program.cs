@@ -1,6 +1,52 @@
+using Arena.Game.Scenes;
+
 namespace Arena.Desktop;
 
+/// <summary>The program's entry point: reads the command line, builds the host and runs the loop.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    private const string CrowdScene = "Sandbox Crowd";
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Arena: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.CheckImage is not null)
+        {
+            return ImageCheck.Run(options.CheckImage, options.TextRegions, Console.Out);
+        }
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine("Arena: no display: run under xvfb-run, or pass --headless");
+            return 3;
+        }
+
+        using var host = HostFactory.Create(options);
+        GameScenes.Register(host.Scenes);
+        // The frame-cost yardstick: registered last so the game's build indices stay as they are.
+        host.Scenes.Register(CrowdScene, SandboxScene.BuildCrowd);
+        int start = options.Scene is null ? 0 : host.Scenes.IndexOf(options.Scene);
+        if (start < 0)
+        {
+            Console.Error.WriteLine($"Arena: no scene named '{options.Scene}'");
+            return 2;
+        }
+
+        using IFrontEnd frontEnd = options.Headless ? new HeadlessFrontEnd() : new WindowFrontEnd(options, host.Log);
+        host.Start(start);
+        var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
+        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot);
+        Console.Error.WriteLine($"Arena: {stats.Frames} frames in {stats.Seconds:F2} s ({stats.MeanFrameMs:F2} ms a frame, {stats.Fps:F1} FPS)");
+        return 0;
+    }
+
+    // InitWindow crashes the process outright when there is no X or Wayland display to open.
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

@@ -43,7 +43,7 @@ public sealed class AudioSource : Component
     /// <summary>Grows each time <see cref="Play"/> restarts the main clip, so the front end can restart it too.</summary>
     public int PlayCount { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (PlayOnCreate)
         {

@@ -56,22 +56,31 @@ public abstract class Component
     protected IPhysicsWorld Physics => Scene.Physics;
 
     /// <summary>Right after the entity is created or copied, with its fields already set.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Whenever the component becomes enabled on a shown entity (also right after creation).</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Once, before the component's first frame tick.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Every frame while enabled on a shown entity.</summary>
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
 
     /// <summary>When another collider enters a trigger of this entity, or this entity's collider enters another's trigger.</summary>
-    protected internal virtual void OnTriggerContact(Collider other) { }
+    protected virtual void OnTriggerContact(Collider other) { }
 
     /// <summary>When a solid collider of this entity starts touching another.</summary>
-    protected internal virtual void OnCollisionContact(Collision collision) { }
+    protected virtual void OnCollisionContact(Collision collision) { }
+
+    // The scene and the physics world call the hooks through these, so that every assembly
+    // overrides the hooks the same way (protected), whatever it can see of the engine's internals.
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeEnable() => OnEnable();
+    internal void InvokeStart() => OnStart();
+    internal void InvokeUpdate() => OnUpdate();
+    internal void InvokeTriggerContact(Collider other) => OnTriggerContact(other);
+    internal void InvokeCollisionContact(Collision collision) => OnCollisionContact(collision);
 
     /// <summary>Starts a timed sequence owned by this component. It runs to its first wait at once.</summary>
     public TimedSequence StartSequence(IEnumerator routine) => Scene.Sequences.Start(this, routine);

@@ -9,8 +9,8 @@ internal sealed record ComponentKind(bool Ticks, bool Starts)
     private static readonly ConcurrentDictionary<Type, ComponentKind> Cache = new();
 
     public static ComponentKind Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentKind(
-        Overrides(t, nameof(Component.OnUpdate)),
-        Overrides(t, nameof(Component.OnStart))));
+        Overrides(t, "OnUpdate"),
+        Overrides(t, "OnStart")));
 
     private static bool Overrides(Type type, string method)
     {

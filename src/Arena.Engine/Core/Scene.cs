@@ -52,6 +52,9 @@ public sealed class Scene : IDisposable
     /// <summary>Live entities in creation order.</summary>
     public IReadOnlyList<Entity> Entities => _live;
 
+    /// <summary>The live list itself, for per-frame loops that must not allocate an enumerator.</summary>
+    internal List<Entity> LiveList => _live;
+
     /// <summary>The camera marked as main, or null.</summary>
     public Camera? MainCamera { get; internal set; }
 
@@ -228,7 +231,7 @@ public sealed class Scene : IDisposable
                 continue;
             }
             component.Started = true;
-            component.OnStart();
+            component.InvokeStart();
         }
         _startQueue.Clear();
     }
@@ -241,7 +244,7 @@ public sealed class Scene : IDisposable
             var c = _ticking[i];
             if (c.Started && !c.Destroyed && c.IsActiveAndEnabled)
             {
-                c.OnUpdate();
+                c.InvokeUpdate();
             }
         }
     }
@@ -314,7 +317,7 @@ public sealed class Scene : IDisposable
                 {
                     if (c.Enabled && c.Created)
                     {
-                        c.OnEnable();
+                        c.InvokeEnable();
                     }
                 }
             }
@@ -337,10 +340,10 @@ public sealed class Scene : IDisposable
         if (!_building)
         {
             component.Created = true;
-            component.OnCreate();
+            component.InvokeCreate();
             if (component.IsActiveAndEnabled)
             {
-                component.OnEnable();
+                component.InvokeEnable();
             }
         }
     }
@@ -353,7 +356,7 @@ public sealed class Scene : IDisposable
         }
         if (component.IsActiveAndEnabled && component.Created)
         {
-            component.OnEnable();
+            component.InvokeEnable();
         }
     }
 
@@ -401,7 +404,7 @@ public sealed class Scene : IDisposable
             if (!c.Created)
             {
                 c.Created = true;
-                c.OnCreate();
+                c.InvokeCreate();
             }
         }
         for (int i = 0; i < count; i++)
@@ -409,7 +412,7 @@ public sealed class Scene : IDisposable
             var c = entity.Components[i];
             if (c.IsActiveAndEnabled)
             {
-                c.OnEnable();
+                c.InvokeEnable();
             }
         }
     }

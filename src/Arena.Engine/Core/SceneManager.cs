@@ -27,6 +27,9 @@ public sealed class SceneManager
         return _builders.Count - 1;
     }
 
+    /// <summary>The build index of the scene registered under <paramref name="name"/>, or -1.</summary>
+    public int IndexOf(string name) => _builders.FindIndex(b => b.Name == name);
+
     /// <summary>Asks for a scene by name at the end of this frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)
     {

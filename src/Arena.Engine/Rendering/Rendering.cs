@@ -101,7 +101,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Grows each play, so the front end can seed its particles.</summary>
     public int PlayCount { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (PlayOnCreate)
         {

@@ -10,6 +10,6 @@ public static class GameScenes
         scenes.Register(SceneNames.Intro, static _ => { });
         scenes.Register(SceneNames.Menu, static _ => { });
         scenes.Register(SceneNames.Arena, static _ => { });
-        scenes.Register(SceneNames.Sandbox, static _ => { });
+        scenes.Register(SceneNames.Sandbox, SandboxScene.Build);
     }
 }

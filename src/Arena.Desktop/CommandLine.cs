@@ -1,0 +1,159 @@
+using System.Globalization;
+
+namespace Arena.Desktop;
+
+/// <summary>What the program was asked to do, read from its command line.</summary>
+internal sealed record Options
+{
+    public string? DataDir { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public string? Scene { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Headless { get; init; }
+    public bool Msaa { get; init; }
+
+    /// <summary>The frame-rate cap; 0 leaves it uncapped (for measuring frame cost).</summary>
+    public int MaxFps { get; init; } = 60;
+
+    /// <summary>Check a screenshot instead of running the game.</summary>
+    public string? CheckImage { get; init; }
+
+    /// <summary>With <see cref="CheckImage"/>: window-pixel rectangles (x, y from the top-left) that must hold text.</summary>
+    public IReadOnlyList<PixelRect> TextRegions { get; init; } = [];
+}
+
+/// <summary>A rectangle in image pixels, origin top-left.</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>Turns arguments into <see cref="Options"/>, or a message saying what is wrong with them.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        usage: Arena [options]
+          --data-dir DIR        where settings, scores and the log live
+          --seed N              seed of the random source (default 1)
+          --scene NAME          start in this scene (default: the first one)
+          --windowed WxH        window size (default 1280x720)
+          --frames N            run N frames, then exit
+          --screenshot FILE     with --frames: save the last frame as a PNG
+          --autoplay            let the bot play
+          --headless            no window, no sound, fixed 1/60 s frames
+          --msaa                4x multisampling (slow on software GL)
+          --max-fps N           frame-rate cap, 0 for none (default 60)
+          --check-image FILE    check a screenshot (not blank, lit, text) and exit
+          --text-region X,Y,W,H with --check-image: a region that must hold text (repeatable)
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new Options();
+        var regions = new List<PixelRect>();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+            switch (flag)
+            {
+                case "--headless": options = options with { Headless = true }; continue;
+                case "--autoplay": options = options with { Autoplay = true }; continue;
+                case "--msaa": options = options with { Msaa = true }; continue;
+            }
+            string? value = Value();
+            if (value is null)
+            {
+                error = IsKnown(flag) ? $"{flag} needs a value" : $"unknown option '{flag}'";
+                return null;
+            }
+            switch (flag)
+            {
+                case "--data-dir":
+                    options = options with { DataDir = value };
+                    break;
+                case "--scene":
+                    options = options with { Scene = value };
+                    break;
+                case "--screenshot":
+                    options = options with { Screenshot = Path.GetFullPath(value) };
+                    break;
+                case "--check-image":
+                    options = options with { CheckImage = value };
+                    break;
+                case "--seed" when ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed):
+                    options = options with { Seed = seed };
+                    break;
+                case "--frames" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0:
+                    options = options with { Frames = frames };
+                    break;
+                case "--max-fps" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps):
+                    options = options with { MaxFps = fps };
+                    break;
+                case "--windowed" when ParseSize(value) is (int w, int h):
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--text-region" when ParseRect(value) is PixelRect rect:
+                    regions.Add(rect);
+                    break;
+                default:
+                    error = IsKnown(flag) ? $"bad value '{value}' for {flag}" : $"unknown option '{flag}'";
+                    return null;
+            }
+        }
+        if (options.Screenshot is not null && options.Frames is null)
+        {
+            error = "--screenshot needs --frames";
+            return null;
+        }
+        if (options.Screenshot is not null && options.Headless)
+        {
+            error = "--screenshot needs a window; drop --headless";
+            return null;
+        }
+        return options with { TextRegions = regions };
+    }
+
+    private static bool IsKnown(string flag) => Usage.Contains("  " + flag + " ", StringComparison.Ordinal);
+
+    private static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 160 and <= 16384 && h is >= 120 and <= 16384
+            ? (w, h)
+            : null;
+    }
+
+    private static PixelRect? ParseRect(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 4)
+        {
+            return null;
+        }
+        var n = new int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out n[i]))
+            {
+                return null;
+            }
+        }
+        return n[2] > 0 && n[3] > 0 ? new PixelRect(n[0], n[1], n[2], n[3]) : null;
+    }
+}

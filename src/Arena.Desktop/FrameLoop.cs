@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Arena.Engine;
+using Arena.Game.Scenes;
+
+namespace Arena.Desktop;
+
+/// <summary>The one loop both the window and the headless mode run.</summary>
+internal static class FrameLoop
+{
+    /// <summary>Runs frames until the window closes, the game quits or <paramref name="frames"/> have run; returns the count.</summary>
+    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot)
+    {
+        var watch = Stopwatch.StartNew();
+        int count = 0;
+        while (!frontEnd.CloseRequested && !host.QuitRequested && (frames is not int limit || count < limit))
+        {
+            float dt = frontEnd.BeginFrame(host);
+            autopilot?.Drive(host);
+            host.RunFrame(dt);
+            count++;
+            frontEnd.EndFrame(host, isLast: count == frames);
+        }
+        return new FrameStats(count, watch.Elapsed.TotalSeconds);
+    }
+}
+
+/// <summary>How many frames ran and how long they took on the wall clock.</summary>
+internal readonly record struct FrameStats(int Frames, double Seconds)
+{
+    public double MeanFrameMs => Frames == 0 ? 0 : Seconds * 1000.0 / Frames;
+
+    public double Fps => Seconds <= 0 ? 0 : Frames / Seconds;
+}

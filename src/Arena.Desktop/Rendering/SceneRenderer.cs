@@ -1,0 +1,288 @@
+using System.Numerics;
+using Arena.Engine;
+using Arena.Engine.Diagnostics;
+using Arena.Engine.Rendering;
+using Arena.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Arena.Engine.Rendering.Camera;
+using RlColor = Raylib_cs.Color;
+
+namespace Arena.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene as it stands after a frame: sky, the world through the main camera (meshes,
+/// particles, world text, world canvases), inset cameras such as a minimap, then the screen canvases.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float WorldTextPixels = 48f;
+
+    private readonly LightingShader _shader;
+    private readonly MeshLibrary _meshes;
+    private readonly FontSet _fonts;
+    private readonly TextLayout _layout;
+    private readonly WidgetPainter _painter;
+    private readonly Texture2D _particle;
+    private readonly SceneContents _contents = new();
+    private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
+
+    public SceneRenderer(Log log)
+    {
+        _shader = new LightingShader();
+        if (!_shader.IsValid)
+        {
+            log.Debug("Lighting shader failed to build; meshes are drawn flat");
+        }
+        _meshes = new MeshLibrary(_shader);
+        _fonts = new FontSet(log);
+        _layout = new TextLayout(_fonts);
+        _painter = new WidgetPainter(_fonts, _layout);
+        var dot = GenImageGradientRadial(16, 16, 0.35f, RlColor.White, RlColor.Blank);
+        _particle = LoadTextureFromImage(dot);
+        UnloadImage(dot);
+    }
+
+    /// <summary>Renders what must go to textures first (inset cameras); call before BeginDrawing.</summary>
+    public void Prepare(Scene scene)
+    {
+        _contents.Gather(scene);
+        foreach (var camera in _contents.ExtraCameras)
+        {
+            var target = InsetTarget(camera);
+            BeginTextureMode(target);
+            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
+            DrawWorld(scene, camera, withOverlays: false);
+            EndTextureMode();
+        }
+    }
+
+    /// <summary>Draws the frame; call between BeginDrawing and EndDrawing after <see cref="Prepare"/>.</summary>
+    public void Draw(Scene scene)
+    {
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        var sky = scene.Environment.Sky;
+        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
+        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+        if (_contents.Main is { } main)
+        {
+            DrawWorld(scene, main, withOverlays: true);
+        }
+        foreach (var camera in _contents.ExtraCameras)
+        {
+            DrawInset(camera, width, height);
+        }
+        DrawScreenCanvases(scene, height);
+    }
+
+    private void DrawWorld(Scene scene, EngineCamera camera, bool withOverlays)
+    {
+        var view = ToRaylib(camera);
+        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far));
+        BeginMode3D(view);
+        _shader.SetScene(Lighting(scene.Environment, _contents.Sun), view.Position);
+        DrawMeshes(_contents.Opaque);
+        DrawMeshes(_contents.Transparent);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawParticles(scene, view);
+        if (withOverlays)
+        {
+            Rlgl.DisableBackfaceCulling();
+            DrawWorldTexts(camera);
+            DrawWorldCanvases(scene, camera);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
+    private void DrawMeshes(List<MeshRenderer> meshes)
+    {
+        foreach (var mesh in meshes)
+        {
+            var model = Mirror.Model(mesh.Transform.LocalToWorld);
+            _meshes.Draw(mesh.Mesh, model, WidgetPainter.ToRaylib(mesh.Color), mesh.Unlit);
+        }
+    }
+
+    private void DrawParticles(Scene scene, Camera3D view)
+    {
+        double now = scene.Host.Time.Time;
+        foreach (var effect in _contents.Particles)
+        {
+            var origin = effect.Transform.Position;
+            double age = now - effect.StartTime;
+            var tint = WidgetPainter.ToRaylib(effect.Color);
+            for (int i = 0; i < effect.Count; i++)
+            {
+                if (ParticleMotion.TryGet(effect, origin, i, age, out var p))
+                {
+                    var color = tint with { A = (byte)(tint.A * Math.Clamp(p.Alpha, 0f, 1f)) };
+                    DrawBillboard(view, _particle, Mirror.Point(p.Position), p.Size * 2f, color);
+                }
+            }
+        }
+    }
+
+    private void DrawWorldTexts(EngineCamera camera)
+    {
+        foreach (var text in _contents.Texts)
+        {
+            if (!InFront(camera, text.Transform.Position))
+            {
+                continue;
+            }
+            float scale = text.Size / WorldTextPixels;
+            float width = _layout.Measure(text.Text, FontStyle.Normal, WorldTextPixels);
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Billboard(camera, text.Transform.Position, scale));
+            var at = new Vector2(-width / 2f, -WorldTextPixels / 2f);
+            DrawTextEx(_fonts.Get(FontStyle.Normal), text.Text, at, WorldTextPixels, FontSet.Spacing(WorldTextPixels), WidgetPainter.ToRaylib(text.Color));
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawWorldCanvases(Scene scene, EngineCamera camera)
+    {
+        var space = new CanvasSpace(1f, 0f, IsScreen: false);
+        Canvas? open = null;
+        foreach (var element in scene.Ui.Elements)
+        {
+            if (element.Canvas.Mode != CanvasMode.World)
+            {
+                continue;
+            }
+            if (element.Canvas != open)
+            {
+                if (open is not null)
+                {
+                    Rlgl.PopMatrix();
+                }
+                open = element.Canvas;
+                Rlgl.PushMatrix();
+                var position = open.Transform.Position;
+                float scale = InFront(camera, position) ? 1f / MathF.Max(1f, open.UnitsPerWorldUnit) : 0f;
+                Rlgl.MultMatrixf(Billboard(camera, position, scale));
+            }
+            _painter.Paint(element, space, scene.Host.Time.Time);
+        }
+        if (open is not null)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawScreenCanvases(Scene scene, int height)
+    {
+        var ui = scene.Ui;
+        var elements = ui.Elements;
+        var space = new CanvasSpace(ui.Scale, height, IsScreen: true);
+        foreach (var element in elements)
+        {
+            if (element.Canvas.Mode == CanvasMode.Screen)
+            {
+                _painter.Paint(element, space, scene.Host.Time.Time);
+            }
+        }
+        if (ui.OpenDropdown is { } dropdown)
+        {
+            foreach (var element in elements)
+            {
+                if (element.Entity == dropdown.Entity && element.Canvas.Mode == CanvasMode.Screen)
+                {
+                    _painter.PaintOpenList(dropdown, element.Rect, ui, space);
+                }
+            }
+        }
+    }
+
+    private void DrawInset(EngineCamera camera, int width, int height)
+    {
+        if (!_insets.TryGetValue(camera, out var target))
+        {
+            return;
+        }
+        var v = camera.Viewport;
+        var at = new Vector2(v.X * width, height - (v.Y + v.W) * height);
+        // Render textures come out upside down.
+        DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), at, RlColor.White);
+        DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Texture.Width + 4, target.Texture.Height + 4), 2f, new RlColor(20, 20, 30, 220));
+    }
+
+    private RenderTexture2D InsetTarget(EngineCamera camera)
+    {
+        var v = camera.Viewport;
+        int w = Math.Max(8, (int)(v.Z * GetScreenWidth()));
+        int h = Math.Max(8, (int)(v.W * GetScreenHeight()));
+        if (_insets.TryGetValue(camera, out var target))
+        {
+            if (target.Texture.Width == w && target.Texture.Height == h)
+            {
+                return target;
+            }
+            UnloadRenderTexture(target);
+        }
+        if (_insets.Count > 8)
+        {
+            ReleaseInsets();
+        }
+        target = LoadRenderTexture(w, h);
+        _insets[camera] = target;
+        return target;
+    }
+
+    /// <summary>Forgets the textures of cameras of an unloaded scene.</summary>
+    public void ReleaseInsets()
+    {
+        foreach (var target in _insets.Values)
+        {
+            UnloadRenderTexture(target);
+        }
+        _insets.Clear();
+    }
+
+    private static Camera3D ToRaylib(EngineCamera camera)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        return new Camera3D(Mirror.Point(position), Mirror.Point(position + t.Forward), Mirror.Point(t.Up),
+            Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+    }
+
+    private static bool InFront(EngineCamera camera, Vector3 point) =>
+        Vector3.Dot(camera.Transform.Forward, point - camera.Transform.Position) > 0f;
+
+    // A raylib matrix that puts drawing coordinates (x right, y down) on a plane facing the camera.
+    private static Matrix4x4 Billboard(EngineCamera camera, Vector3 position, float scale)
+    {
+        var right = Mirror.Point(camera.Transform.Right) * scale;
+        var down = -Mirror.Point(camera.Transform.Up) * scale;
+        var forward = Mirror.Point(camera.Transform.Forward) * scale;
+        var at = Mirror.Point(position);
+        return new Matrix4x4(
+            right.X, down.X, forward.X, at.X,
+            right.Y, down.Y, forward.Y, at.Y,
+            right.Z, down.Z, forward.Z, at.Z,
+            0f, 0f, 0f, 1f);
+    }
+
+    private static SceneLighting Lighting(SceneEnvironment environment, Light? sun)
+    {
+        static Vector3 Rgb(Arena.Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+        var direction = sun is null ? -Vector3.UnitY : Vector3.Normalize(Mirror.Point(sun.Transform.Forward));
+        var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
+        return new SceneLighting(direction, color, Rgb(environment.Ambient), Rgb(environment.FogColor), MathF.Max(0f, environment.FogDensity));
+    }
+
+    public void Dispose()
+    {
+        ReleaseInsets();
+        UnloadTexture(_particle);
+        _fonts.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Arena.Engine;
+using Arena.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Arena.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using UiImage = Arena.Engine.UI.Image;
+
+namespace Arena.Desktop.Rendering;
+
+/// <summary>Maps canvas rectangles (y up) to drawing rectangles (y down): the window for screen canvases, a billboard for world ones.</summary>
+internal readonly record struct CanvasSpace(float Scale, float Height, bool IsScreen)
+{
+    public Rectangle ToDrawing(UiRect r) => new(r.X * Scale, Height - (r.Y + r.Height) * Scale, r.Width * Scale, r.Height * Scale);
+}
+
+/// <summary>Draws the widgets of one canvas element; it reads their state and changes none of it.</summary>
+internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
+{
+    private static readonly RlColor Shade = new(0, 0, 0, 80);
+
+    public static RlColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Draws every widget on <paramref name="element"/>'s entity, background first, text last.</summary>
+    public void Paint(in UiElement element, CanvasSpace space, double time)
+    {
+        var entity = element.Entity;
+        var rect = space.ToDrawing(element.Rect);
+        var image = Shown<UiImage>(entity);
+        if (image is not null)
+        {
+            DrawImage(image, rect, space);
+        }
+        if (Shown<Button>(entity) is { } button && (button.IsPressed || !button.Interactable))
+        {
+            DrawSprite(image?.Sprite ?? Sprite.Rounded, rect, button.IsPressed ? Shade : new RlColor(90, 90, 90, 110));
+        }
+        if (Shown<Toggle>(entity) is { } toggle)
+        {
+            DrawToggle(toggle, rect);
+        }
+        if (Shown<Slider>(entity) is { } slider)
+        {
+            DrawSlider(slider, rect);
+        }
+        if (Shown<Dropdown>(entity) is { } dropdown)
+        {
+            DrawDropdown(dropdown, rect, space, background: image is null);
+        }
+        if (Shown<TextField>(entity) is { } field)
+        {
+            DrawTextField(field, rect, space, time, background: image is null);
+        }
+        if (Shown<VirtualJoystick>(entity) is { } stick)
+        {
+            DrawJoystick(stick, rect, space);
+        }
+        if (Shown<VirtualButton>(entity) is not null && image is null)
+        {
+            DrawSprite(Sprite.Circle, rect, new RlColor(255, 255, 255, 90));
+        }
+        if (Shown<Label>(entity) is { } label)
+        {
+            DrawText(label.Text, label.Color, label.FontSize * space.Scale, label.FontStyle, label.Align, rect, space);
+        }
+    }
+
+    /// <summary>The options of an open dropdown, over everything else.</summary>
+    public void PaintOpenList(Dropdown dropdown, UiRect rect, UiEvents ui, CanvasSpace space)
+    {
+        for (int i = 0; i < dropdown.Options.Count; i++)
+        {
+            var option = space.ToDrawing(ui.OptionRect(rect, i));
+            bool chosen = i == dropdown.Value;
+            DrawRectangleRec(option, chosen ? new RlColor(70, 90, 130, 245) : new RlColor(35, 40, 55, 245));
+            DrawRectangleLinesEx(option, 1f, new RlColor(200, 200, 210, 200));
+            DrawText(dropdown.Options[i], EngineColor.White, option.Height * 0.55f, FontStyle.Normal, TextAlign.Left, Inset(option, option.Height * 0.25f), space);
+        }
+    }
+
+    /// <summary>Text inside <paramref name="rect"/>: wrapped, clipped to the lines that fit, aligned, centred vertically.</summary>
+    public void DrawText(string text, EngineColor color, float size, FontStyle style, TextAlign align, Rectangle rect, CanvasSpace space)
+    {
+        if (text.Length == 0 || size < 1f || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        float lineHeight = size * 1.15f;
+        int maxLines = Math.Max(1, (int)(rect.Height / lineHeight));
+        var lines = layout.Lines(text, style, size, rect.Width, maxLines);
+        float top = rect.Y + (rect.Height - lines.Length * lineHeight) / 2f + (lineHeight - size) / 2f;
+        var font = fonts.Get(style);
+        var tint = ToRaylib(color);
+        bool fakeBold = style == FontStyle.Bold && !fonts.HasBold;
+        bool clip = space.IsScreen && lines.Length * lineHeight > rect.Height;
+        if (clip)
+        {
+            BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        }
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float width = layout.Measure(lines[i], style, size);
+            float x = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) / 2f,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+            DrawTextEx(font, lines[i], at, size, FontSet.Spacing(size), tint);
+            if (fakeBold)
+            {
+                DrawTextEx(font, lines[i], at + new Vector2(MathF.Max(1f, size / 24f), 0f), size, FontSet.Spacing(size), tint);
+            }
+        }
+        if (clip)
+        {
+            EndScissorMode();
+        }
+    }
+
+    private void DrawImage(UiImage image, Rectangle rect, CanvasSpace space)
+    {
+        var color = ToRaylib(image.Color);
+        float fill = Math.Clamp(float.IsFinite(image.FillAmount) ? image.FillAmount : 0f, 0f, 1f);
+        if (color.A == 0 || fill <= 0f)
+        {
+            return;
+        }
+        if (fill >= 1f)
+        {
+            DrawSprite(image.Sprite, rect, color);
+            return;
+        }
+        switch (image.FillMethod)
+        {
+            case FillMethod.Radial:
+                var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+                float radius = MathF.Min(rect.Width, rect.Height) / 2f;
+                // raylib's angles run clockwise on screen from +x; the fill starts at 12 o'clock.
+                if (image.Sprite == Sprite.Ring)
+                {
+                    DrawRing(center, radius * 0.7f, radius, -90f, -90f + 360f * fill, 48, color);
+                }
+                else
+                {
+                    DrawCircleSector(center, radius, -90f, -90f + 360f * fill, 48, color);
+                }
+                break;
+            case FillMethod.Vertical:
+                var bottom = new Rectangle(rect.X, rect.Y + rect.Height * (1f - fill), rect.Width, rect.Height * fill);
+                DrawClipped(image.Sprite, rect, bottom, color, space);
+                break;
+            default:
+                var left = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
+                DrawClipped(image.Sprite, rect, left, color, space);
+                break;
+        }
+    }
+
+    // A partly filled sprite: boxes shrink, other shapes are cut by a scissor where there is one.
+    private static void DrawClipped(Sprite sprite, Rectangle full, Rectangle part, RlColor color, CanvasSpace space)
+    {
+        if (sprite is Sprite.Square or Sprite.Rounded || !space.IsScreen)
+        {
+            DrawSprite(sprite, part, color);
+            return;
+        }
+        BeginScissorMode((int)part.X, (int)part.Y, (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+        DrawSprite(sprite, full, color);
+        EndScissorMode();
+    }
+
+    public static void DrawSprite(Sprite sprite, Rectangle r, RlColor color)
+    {
+        var center = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        float radius = MathF.Min(r.Width, r.Height) / 2f;
+        switch (sprite)
+        {
+            case Sprite.Rounded:
+                float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+                DrawRectangleRounded(r, MathF.Max(roundness, 0.15f), 8, color);
+                break;
+            case Sprite.Circle:
+                DrawEllipse((int)center.X, (int)center.Y, r.Width / 2f, r.Height / 2f, color);
+                break;
+            case Sprite.Ring:
+                DrawRing(center, radius * 0.7f, radius, 0f, 360f, 48, color);
+                break;
+            case Sprite.Star:
+                DrawStar(center, radius, color);
+                break;
+            case Sprite.Cross:
+                float arm = MathF.Min(r.Width, r.Height) / 3f;
+                DrawRectangleRec(new Rectangle(r.X, center.Y - arm / 2f, r.Width, arm), color);
+                DrawRectangleRec(new Rectangle(center.X - arm / 2f, r.Y, arm, (r.Height - arm) / 2f), color);
+                DrawRectangleRec(new Rectangle(center.X - arm / 2f, center.Y + arm / 2f, arm, (r.Height - arm) / 2f), color);
+                break;
+            case Sprite.Triangle:
+                // Counter-clockwise on screen, as raylib wants.
+                DrawTriangle(new Vector2(center.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), color);
+                break;
+            default:
+                DrawRectangleRec(r, color);
+                break;
+        }
+    }
+
+    private static void DrawStar(Vector2 center, float radius, RlColor color)
+    {
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? radius : radius * 0.45f;
+            points[i] = center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            DrawTriangle(center, points[(i + 1) % 10], points[i], color);
+        }
+    }
+
+    private static void DrawToggle(Toggle toggle, Rectangle rect)
+    {
+        float side = MathF.Min(rect.Width, rect.Height) * 0.8f;
+        var box = new Rectangle(rect.X + (rect.Height - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
+        DrawRectangleRec(box, new RlColor(245, 245, 245, 230));
+        DrawRectangleLinesEx(box, MathF.Max(1f, side / 12f), new RlColor(60, 60, 70, 255));
+        if (toggle.IsOn)
+        {
+            float t = MathF.Max(2f, side / 7f);
+            var a = new Vector2(box.X + side * 0.2f, box.Y + side * 0.55f);
+            var b = new Vector2(box.X + side * 0.42f, box.Y + side * 0.78f);
+            var c = new Vector2(box.X + side * 0.82f, box.Y + side * 0.25f);
+            DrawLineEx(a, b, t, new RlColor(30, 140, 60, 255));
+            DrawLineEx(b, c, t, new RlColor(30, 140, 60, 255));
+        }
+    }
+
+    private static void DrawSlider(Slider slider, Rectangle rect)
+    {
+        float barHeight = MathF.Max(4f, rect.Height * 0.3f);
+        var bar = new Rectangle(rect.X, rect.Y + (rect.Height - barHeight) / 2f, rect.Width, barHeight);
+        float t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
+        DrawRectangleRounded(bar, 1f, 6, new RlColor(60, 60, 70, 220));
+        DrawRectangleRounded(bar with { Width = bar.Width * t }, 1f, 6, new RlColor(90, 160, 240, 255));
+        var handle = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2f);
+        DrawCircleV(handle, rect.Height * 0.45f, new RlColor(240, 240, 245, 255));
+        DrawCircleLinesV(handle, rect.Height * 0.45f, new RlColor(60, 60, 70, 255));
+    }
+
+    private void DrawDropdown(Dropdown dropdown, Rectangle rect, CanvasSpace space, bool background)
+    {
+        if (background)
+        {
+            DrawRectangleRounded(rect, 0.2f, 6, new RlColor(35, 40, 55, 230));
+        }
+        string current = dropdown.Options.Count > 0 ? dropdown.Options[Math.Clamp(dropdown.Value, 0, dropdown.Options.Count - 1)] : "";
+        float arrow = rect.Height * 0.3f;
+        var text = Inset(rect, rect.Height * 0.25f) with { Width = MathF.Max(0f, rect.Width - rect.Height * 0.5f - arrow * 1.5f) };
+        DrawText(current, EngineColor.White, rect.Height * 0.5f, FontStyle.Normal, TextAlign.Left, text, space);
+        var tip = new Vector2(rect.X + rect.Width - rect.Height * 0.45f, rect.Y + rect.Height * 0.62f);
+        DrawTriangle(tip, tip + new Vector2(arrow / 1.5f, -arrow), tip + new Vector2(-arrow / 1.5f, -arrow), new RlColor(220, 220, 230, 255));
+    }
+
+    private void DrawTextField(TextField field, Rectangle rect, CanvasSpace space, double time, bool background)
+    {
+        if (background)
+        {
+            DrawRectangleRec(rect, new RlColor(250, 250, 250, 230));
+        }
+        if (field.IsFocused)
+        {
+            DrawRectangleLinesEx(rect, 2f, new RlColor(90, 160, 240, 255));
+        }
+        float size = rect.Height * 0.5f;
+        var inner = Inset(rect, rect.Height * 0.2f);
+        bool empty = field.Text.Length == 0;
+        string shown = empty ? field.Placeholder : Tail(field.Text, size, inner.Width - size * 0.3f);
+        var color = empty ? new EngineColor(130, 130, 140) : new EngineColor(20, 20, 30);
+        // A single line: the end of a long entry stays in view, like a caret that scrolls.
+        DrawText(shown, color, size, FontStyle.Normal, TextAlign.Left, inner with { Height = rect.Height - 2f }, space);
+        if (field.IsFocused && (long)(time * 2.0) % 2 == 0)
+        {
+            float x = inner.X + (empty ? 0f : MathF.Min(inner.Width, layout.Measure(shown, FontStyle.Normal, size))) + 1f;
+            DrawLineEx(new Vector2(x, rect.Y + rect.Height * 0.2f), new Vector2(x, rect.Y + rect.Height * 0.8f), 2f, new RlColor(20, 20, 30, 255));
+        }
+    }
+
+    private string Tail(string text, float size, float width)
+    {
+        if (layout.Measure(text, FontStyle.Normal, size) <= width)
+        {
+            return text;
+        }
+        var runes = text.EnumerateRunes().ToArray();
+        float total = 0f;
+        int start = runes.Length;
+        while (start > 0)
+        {
+            float next = fonts.Advance(FontStyle.Normal, runes[start - 1].Value, size) + FontSet.Spacing(size);
+            if (total + next > width)
+            {
+                break;
+            }
+            total += next;
+            start--;
+        }
+        return string.Concat(runes[start..]);
+    }
+
+    private static void DrawJoystick(VirtualJoystick stick, Rectangle rect, CanvasSpace space)
+    {
+        var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        float radius = MathF.Min(rect.Width, rect.Height) / 2f;
+        DrawCircleV(center, radius, new RlColor(255, 255, 255, 50));
+        DrawRing(center, radius - 3f, radius, 0f, 360f, 48, new RlColor(255, 255, 255, 140));
+        // The knob offset is y up in canvas units; drawing runs y down.
+        var knob = center + new Vector2(stick.Knob.X, -stick.Knob.Y) * stick.Range * space.Scale;
+        DrawCircleV(knob, radius * 0.4f, new RlColor(255, 255, 255, 170));
+    }
+
+    private static Rectangle Inset(Rectangle r, float by) =>
+        new(r.X + by, r.Y, MathF.Max(0f, r.Width - 2f * by), r.Height);
+
+    private static T? Shown<T>(Entity entity) where T : Widget
+    {
+        var widget = entity.GetComponent<T>();
+        return widget is not null && widget.IsActiveAndEnabled ? widget : null;
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Arena.Engine;
+using Arena.Engine.Input;
+using Arena.Engine.Mathematics;
+using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
+using Arena.Engine.UI;
+
+namespace Arena.Game.Scenes;
+
+/// <summary>
+/// A small walled yard that exercises the whole path from input to picture: a lit, fogged
+/// floor, a stack of crates, a ball that "Jump" throws into them, particles, world text, a
+/// world-space bar, a minimap, and a canvas with a label, a click-counting button and a stick.
+/// </summary>
+public static class SandboxScene
+{
+    public const string Title = "Sandbox";
+
+    public static readonly Vector3 BallStart = new(0f, 0.5f, -4f);
+
+    public static void Build(Scene scene)
+    {
+        BuildWorld(scene);
+        BuildCanvas(scene);
+    }
+
+    /// <summary>The sandbox plus a crowd of ~300 meshes and ~50 world labels: the scene frame cost is measured on.</summary>
+    public static void BuildCrowd(Scene scene)
+    {
+        Build(scene);
+        var colors = new[] { new Color(200, 70, 60), new Color(70, 160, 90), new Color(70, 110, 200), new Color(220, 180, 60) };
+        int made = 0;
+        for (int x = 0; x < 20; x++)
+        {
+            for (int z = 0; z < 15; z++, made++)
+            {
+                var piece = scene.CreateEntity($"Crowd {made}");
+                piece.Transform.Position = new Vector3(-9.5f + x, 0.25f, 1f + z * 0.6f);
+                piece.Transform.LocalScale = new Vector3(0.4f);
+                var mesh = piece.AddComponent<MeshRenderer>();
+                mesh.Mesh = made % 3 == 0 ? MeshShape.Sphere : made % 7 == 0 ? MeshShape.Capsule : MeshShape.Cube;
+                mesh.Color = colors[made % colors.Length];
+                if (made % 6 == 0)
+                {
+                    var label = scene.CreateEntity($"Crowd Label {made}").AddComponent<WorldText>();
+                    label.Transform.Position = piece.Transform.Position + new Vector3(0f, 0.6f, 0f);
+                    label.Text = $"#{made}";
+                    label.Size = 0.25f;
+                }
+            }
+        }
+    }
+
+    private static void BuildWorld(Scene scene)
+    {
+        var environment = scene.Environment;
+        environment.Sky = new SkyMaterial { Top = new Color(90, 140, 220), Horizon = new Color(200, 220, 240) };
+        environment.Ambient = new Color(80, 85, 100);
+        environment.FogColor = new Color(200, 220, 240);
+        environment.FogDensity = 0.02f;
+
+        var sun = scene.CreateEntity("Sun");
+        sun.Transform.Rotation = Rotations.FromEuler(50f, 30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(255, 244, 225);
+        light.Intensity = 1f;
+
+        Block(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), new Color(110, 150, 100), MeshShape.Plane, meshY: 0.5f);
+        var wall = new Color(170, 160, 150);
+        Block(scene, "Wall North", new Vector3(0f, 1f, 10f), new Vector3(20f, 2f, 0.5f), wall);
+        Block(scene, "Wall South", new Vector3(0f, 1f, -10f), new Vector3(20f, 2f, 0.5f), wall);
+        Block(scene, "Wall East", new Vector3(10f, 1f, 0f), new Vector3(0.5f, 2f, 20f), wall);
+        Block(scene, "Wall West", new Vector3(-10f, 1f, 0f), new Vector3(0.5f, 2f, 20f), wall);
+
+        var crateColors = new[]
+        {
+            new Color(200, 120, 50), new Color(190, 60, 60), new Color(60, 150, 80),
+            new Color(70, 110, 200), new Color(220, 190, 60), new Color(150, 80, 180),
+        };
+        int crate = 0;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int i = 0; i < 3 - row; i++, crate++)
+            {
+                float x = (i - (2 - row) / 2f) * 1.05f;
+                var box = scene.CreateEntity($"Crate {crate}");
+                box.Transform.Position = new Vector3(x, 0.5f + row * 1.01f, 3f);
+                box.AddComponent<MeshRenderer>().Color = crateColors[crate % crateColors.Length];
+                box.AddComponent<BoxCollider>();
+                box.AddComponent<RigidBody>().Mass = 1f;
+            }
+        }
+
+        var ball = scene.CreateEntity("Ball");
+        ball.Transform.Position = BallStart;
+        var ballMesh = ball.AddComponent<MeshRenderer>();
+        ballMesh.Mesh = MeshShape.Sphere;
+        ballMesh.Color = new Color(240, 200, 40);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        ball.AddComponent<RigidBody>().Mass = 3f;
+        ball.AddComponent<SandboxLauncher>();
+
+        var post = scene.CreateEntity("Post");
+        post.Transform.Position = new Vector3(4f, 1f, 2f);
+        var postMesh = post.AddComponent<MeshRenderer>();
+        postMesh.Mesh = MeshShape.Cylinder;
+        postMesh.Color = new Color(90, 90, 200);
+        var dummy = scene.CreateEntity("Dummy");
+        dummy.Transform.Position = new Vector3(-4f, 1f, 2f);
+        var dummyMesh = dummy.AddComponent<MeshRenderer>();
+        dummyMesh.Mesh = MeshShape.Capsule;
+        dummyMesh.Color = new Color(200, 90, 150);
+        var glow = scene.CreateEntity("Glow");
+        glow.Transform.Position = new Vector3(-4f, 2.4f, 2f);
+        glow.Transform.LocalScale = new Vector3(0.3f);
+        var glowMesh = glow.AddComponent<MeshRenderer>();
+        glowMesh.Mesh = MeshShape.Sphere;
+        glowMesh.Color = new Color(255, 80, 40);
+        glowMesh.Unlit = true;
+
+        var fountain = scene.CreateEntity("Fountain");
+        fountain.Transform.Position = new Vector3(-6f, 0.2f, 5f);
+        var sparks = fountain.AddComponent<ParticleEffect>();
+        sparks.Color = new Color(120, 220, 255);
+        sparks.Count = 40;
+        sparks.Speed = 2.5f;
+        sparks.Lifetime = 1.2f;
+        sparks.Size = 0.12f;
+        sparks.Loop = true;
+        sparks.PlayOnCreate = true;
+
+        var sign = scene.CreateEntity("Crates Sign");
+        sign.Transform.Position = new Vector3(0f, 3.7f, 3f);
+        var signText = sign.AddComponent<WorldText>();
+        signText.Text = "Crates";
+        signText.Size = 0.5f;
+        signText.Color = new Color(255, 255, 255);
+
+        var bar = scene.CreateEntity("Post Bar");
+        bar.Transform.Position = new Vector3(4f, 2.5f, 2f);
+        var barCanvas = bar.AddComponent<Canvas>();
+        barCanvas.Mode = CanvasMode.World;
+        Ui.Place(bar, UiPlace.At(UiPlace.Center, 0, 0, 120, 16));
+        Ui.Image(bar, "Post Bar Back", UiPlace.Fill(), new Color(30, 30, 30, 200));
+        var fill = Ui.Image(bar, "Post Bar Fill", UiPlace.Fill(2), new Color(220, 50, 50));
+        fill.FillAmount = 0.7f;
+
+        var eye = scene.CreateEntity("Main Camera");
+        eye.Transform.Position = new Vector3(0f, 2.5f, -9f);
+        eye.Transform.LookAt(new Vector3(0f, 1.2f, 3f));
+        var camera = eye.AddComponent<Camera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 60f;
+        eye.AddComponent<SandboxFlyCamera>();
+
+        var map = scene.CreateEntity("Minimap Camera");
+        map.Transform.Position = new Vector3(0f, 30f, 0f);
+        map.Transform.Rotation = Rotations.FromEuler(90f, 0f, 0f);
+        var mapCamera = map.AddComponent<Camera>();
+        mapCamera.Viewport = new Vector4(0.80f, 0.64f, 0.18f, 0.32f);
+        mapCamera.FieldOfView = 40f;
+        mapCamera.Depth = 1;
+    }
+
+    private static void BuildCanvas(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene, "Canvas");
+        var title = Ui.Label(canvas, "Title", UiPlace.At(UiPlace.TopLeft, 24, -20, 420, 56), Title, 44, TextAlign.Left);
+        title.FontStyle = FontStyle.Bold;
+        int clicks = 0;
+        Ui.Button(canvas, "Click Button", UiPlace.At(UiPlace.TopLeft, 24, -90, 220, 64), "Click me", () =>
+        {
+            clicks++;
+            title.Text = $"{Title}: {clicks} {(clicks == 1 ? "click" : "clicks")}";
+        });
+        Ui.Label(canvas, "Hint", UiPlace.At(UiPlace.Bottom, 0, 20, 760, 34),
+            "Space throws the ball · WASD moves · hold the right mouse button to look", 22, color: new Color(20, 30, 50));
+
+        var stick = Ui.Image(canvas, "Joystick", UiPlace.At(UiPlace.BottomLeft, 60, 70, 200, 200), new Color(0, 0, 0, 0), Sprite.Circle);
+        stick.Entity.AddComponent<VirtualJoystick>().Range = 80f;
+
+        var jump = Ui.Image(canvas, "Jump Button", UiPlace.At(UiPlace.BottomRight, -60, 70, 150, 150), new Color(255, 255, 255, 90), Sprite.Circle);
+        jump.Entity.AddComponent<VirtualButton>().ButtonName = InputNames.Jump;
+        Ui.Label(jump.Entity, "Jump Text", UiPlace.Fill(), "Jump", 30);
+    }
+
+    // A solid box: the collider on the entity itself, the mesh on an unscaled child so the
+    // collider's size never depends on how the physics reads scale.
+    private static void Block(Scene scene, string name, Vector3 position, Vector3 size, Color color,
+        MeshShape shape = MeshShape.Cube, float meshY = 0f)
+    {
+        var block = scene.CreateEntity(name);
+        block.Transform.Position = position;
+        block.AddComponent<BoxCollider>().Size = size;
+        var look = scene.CreateEntity(name + " Mesh", parent: block);
+        look.Transform.LocalPosition = new Vector3(0f, meshY, 0f);
+        look.Transform.LocalScale = shape == MeshShape.Plane ? new Vector3(size.X / 10f, 1f, size.Z / 10f) : size;
+        var mesh = look.AddComponent<MeshRenderer>();
+        mesh.Mesh = shape;
+        mesh.Color = color;
+    }
+}
+
+/// <summary>Throws the sandbox ball at the crates each time "Jump" is pressed.</summary>
+public sealed class SandboxLauncher : Component
+{
+    public Vector3 LaunchVelocity = new(0f, 3f, 11f);
+
+    protected override void OnUpdate()
+    {
+        if (!Input.GetButtonDown(InputNames.Jump) || Entity.GetComponent<RigidBody>() is not { } body)
+        {
+            return;
+        }
+        Transform.Position = SandboxScene.BallStart;
+        body.Velocity = LaunchVelocity;
+        Log.Debug("Sandbox: ball thrown");
+    }
+}
+
+/// <summary>Flies the sandbox camera with the movement axes and turns it with the locked mouse.</summary>
+public sealed class SandboxFlyCamera : Component
+{
+    public float Speed = 4f;
+    public float DegreesPerPixel = 0.15f;
+
+    protected override void OnUpdate()
+    {
+        var look = Input.MouseDelta * DegreesPerPixel;
+        if (look != Vector2.Zero)
+        {
+            var euler = Transform.EulerAngles;
+            float pitch = euler.X > 180f ? euler.X - 360f : euler.X;
+            // Mouse up (positive y) looks up, which is negative pitch.
+            pitch = Math.Clamp(pitch - look.Y, -80f, 80f);
+            Transform.Rotation = Rotations.FromEuler(pitch, euler.Y + look.X, 0f);
+        }
+        var move = new Vector3(Input.GetAxis(InputNames.Horizontal), 0f, Input.GetAxis(InputNames.Vertical));
+        if (move != Vector3.Zero)
+        {
+            var forward = Transform.Forward with { Y = 0f };
+            var right = Transform.Right with { Y = 0f };
+            if (forward.LengthSquared() > 1e-6f)
+            {
+                forward = Vector3.Normalize(forward);
+            }
+            if (right.LengthSquared() > 1e-6f)
+            {
+                right = Vector3.Normalize(right);
+            }
+            Transform.Position += (forward * move.Z + right * move.X) * Speed * Time.DeltaTime;
+        }
+    }
+}
