@@ -58,6 +58,9 @@ internal sealed class PreferenceDatabase : IDisposable
             // One program owns the preferences for as long as it runs: holding the lock from the start
             // means a commit never waits for another writer in the middle of a frame.
             Execute(connection, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; COMMIT;");
+            // A page cache of up to 16 MiB (taken only as pages are read) keeps a large store's pages
+            // between the integrity check and the load, and between the commits of a session.
+            Execute(connection, "PRAGMA cache_size = -16384;");
             reason = CheckSchema(connection);
             if (reason.Length == 0)
             {
@@ -178,15 +181,16 @@ internal sealed class PreferenceDatabase : IDisposable
         {
             string key = reader.GetString(0);
             long kind = reader.GetInt64(1);
-            object stored = reader.GetValue(2);
-            PreferenceValue? value = (kind, stored) switch
+            Type stored = reader.GetFieldType(2);
+            PreferenceValue? value = null;
+            if (kind is 0 or 1 && stored == typeof(long) && reader.GetInt64(2) is long n && n is >= int.MinValue and <= int.MaxValue)
             {
-                (0, long n) when n is >= int.MinValue and <= int.MaxValue => PreferenceValue.Of((int)n),
-                (1, long n) when n is >= int.MinValue and <= int.MaxValue =>
-                    new PreferenceValue(PreferenceKind.Float, (int)n, null),
-                (2, string s) => PreferenceValue.Of(s),
-                _ => null,
-            };
+                value = new PreferenceValue((PreferenceKind)kind, (int)n, null);
+            }
+            else if (kind == 2 && stored == typeof(string))
+            {
+                value = PreferenceValue.Of(reader.GetString(2));
+            }
             if (value is null)
             {
                 return $"key \"{key}\" holds a value of an unexpected type";
