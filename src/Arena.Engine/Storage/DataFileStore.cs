@@ -24,7 +24,10 @@ public sealed class DataFileStore : IFileStore
 
     public void Delete(string path) => Guard(path, "delete", full =>
     {
-        File.Delete(full);
+        if (File.Exists(full))
+        {
+            File.Delete(full);
+        }
         return full;
     });
 

@@ -66,6 +66,7 @@ public class DataFileStoreTests
         Assert.Contains(inMissingFolder, Assert.Throws<IOException>(() => files.WriteAllText(inMissingFolder, "x")).Message, StringComparison.Ordinal);
         Assert.Throws<FileNotFoundException>(() => files.SetAside(missing, ".corrupt"));
         files.Delete(missing);
+        files.Delete(inMissingFolder);
     }
 
     [Fact]

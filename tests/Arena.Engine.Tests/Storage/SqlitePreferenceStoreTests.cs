@@ -149,6 +149,33 @@ public class SqlitePreferenceStoreTests
     }
 
     [Fact]
+    public void A_database_that_cannot_be_opened_is_left_alone_and_what_it_holds_is_there_next_time()
+    {
+        using var folder = new TempDataFolder();
+        using (var first = folder.OpenPrefs())
+        {
+            first.SetInt("Played", 9);
+        }
+        byte[] saved = File.ReadAllBytes(folder.PrefsPath);
+        // A write-ahead log that is a device SQLite will not open stands for any file it cannot use.
+        File.CreateSymbolicLink(folder.PrefsPath + "-wal", "/dev/full");
+
+        using (var store = folder.OpenPrefs())
+        {
+            Assert.False(store.IsPersistent);
+            store.SetInt("Played", 10);
+            Assert.Equal(10, store.GetInt("Played"));
+        }
+
+        Assert.Contains(folder.Lines, line => line.Contains("cannot use " + folder.PrefsPath, StringComparison.Ordinal)
+            && line.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllBytes(folder.PrefsPath));
+        File.Delete(folder.PrefsPath + "-wal");
+        using var later = folder.OpenPrefs();
+        Assert.Equal(9, later.GetInt("Played"));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_created_leaves_a_working_store_in_memory()
     {
         using var folder = new TempDataFolder();
