@@ -82,15 +82,14 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
             tree.Query(_candidates, box);
             foreach (var proxy in _candidates)
             {
-                if (proxy is not ColliderShape other || other.Body == body || (body.IsStatic && other.Body.IsStatic))
+                // Two triggers never touch each other: a bullet crossing an enemy's wide detection
+                // sphere must not count as hitting the enemy.
+                if (proxy is not ColliderShape other || other.IsTrigger || other.Body == body
+                    || (body.IsStatic && other.Body.IsStatic))
                 {
                     continue;
                 }
                 long key = PairKey(trigger.Slot, other.Slot);
-                if (_touching.Contains(key))
-                {
-                    continue; // two triggers: already found from the other side
-                }
                 bool before = _touchingBefore.Contains(key);
                 bool touching = body.Moved || other.Body.Moved
                     ? Touches(trigger, other, travel)

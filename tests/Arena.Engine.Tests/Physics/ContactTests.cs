@@ -99,6 +99,41 @@ public class ContactTests
     }
 
     [Fact]
+    public void Two_triggers_passing_through_each_other_do_not_touch_but_the_solid_inside_does()
+    {
+        using var game = new GameHarness();
+        ContactLog? bulletLog = null;
+        game.Load(scene =>
+        {
+            // An enemy: a solid capsule with a wide detection sphere around it.
+            var enemy = scene.CreateEntity("Enemy", "Enemy");
+            enemy.Transform.Position = new Vector3(10, 1, 0);
+            var enemyBody = enemy.AddComponent<RigidBody>();
+            enemyBody.UseGravity = false;
+            enemy.AddComponent<CapsuleCollider>();
+            var detection = enemy.AddComponent<SphereCollider>();
+            detection.IsTrigger = true;
+            detection.Radius = 6f;
+
+            var bullet = scene.CreateEntity("Bullet", "Bullet");
+            bullet.Transform.Position = new Vector3(0, 1, 0);
+            var body = bullet.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(25, 0, 0);
+            var sphere = bullet.AddComponent<SphereCollider>();
+            sphere.Radius = 0.1f;
+            sphere.IsTrigger = true;
+            bulletLog = bullet.AddComponent<ContactLog>();
+        });
+
+        game.StepSeconds(0.2f); // 5 units: inside the detection sphere, short of the capsule
+        Assert.Empty(bulletLog!.Triggers);
+        game.StepSeconds(0.3f);
+        var hit = Assert.Single(bulletLog.Triggers);
+        Assert.IsType<CapsuleCollider>(hit);
+    }
+
+    [Fact]
     public void A_trigger_made_around_a_sleeping_crate_finds_it()
     {
         using var game = new GameHarness();
