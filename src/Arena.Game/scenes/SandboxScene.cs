@@ -173,6 +173,7 @@ public static class SandboxScene
         {
             clicks++;
             title.Text = $"{Title}: {clicks} {(clicks == 1 ? "click" : "clicks")}";
+            scene.Host.Log.Debug(title.Text);
         });
         Ui.Label(canvas, "Hint", UiPlace.At(UiPlace.Bottom, 0, 20, 760, 34),
             "Space throws the ball · WASD moves · hold the right mouse button to look", 22, color: new Color(20, 30, 50));
