@@ -7,25 +7,32 @@ using Arena.Physics;
 namespace Arena.TestKit;
 
 /// <summary>
-/// A headless host for tests and benchmarks: a fresh temporary data folder, a captured log, a
-/// fixed calendar date, a seeded random source, real physics, and frames of a fixed length.
+/// A headless host for tests and benchmarks: a fresh temporary data folder holding the real SQLite
+/// preference store and the real atomic file store, a captured log, a fixed calendar date, a seeded
+/// random source, real physics, and frames of a fixed length.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
     private readonly ListLogSink _log = new();
+    private readonly bool _ownsDataDir;
 
+    /// <param name="prefs">A preference store to use instead of the SQLite one in the data folder.</param>
+    /// <param name="dataDir">An existing data folder to use (and keep) instead of a fresh temporary one,
+    /// e.g. to start a second run on what a first run saved.</param>
     public GameHarness(DateTime? now = null, ulong seed = 12345, IPreferenceStore? prefs = null, string? dataDir = null)
     {
+        _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "arena-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Clock = new FixedClock(now ?? new DateTime(2026, 6, 15, 12, 0, 0));
+        var log = new Log(_log);
         Host = new GameHost(new HostServices
         {
-            Log = new Log(_log),
-            Prefs = prefs ?? new MemoryPreferenceStore(),
-            Files = new TempFileStore(DataDir),
+            Log = log,
+            Prefs = prefs ?? new SqlitePreferenceStore(DataDir, log),
+            Files = new DataFileStore(DataDir),
             Clock = Clock,
             Random = new SeededRandom(seed),
             Physics = new JitterPhysics(),
@@ -76,6 +83,10 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsDataDir)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -63,6 +63,9 @@ public sealed class Entity
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The component list itself, for per-frame loops that must not allocate an enumerator.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Shows or hides the entity and, through it, its children.</summary>
     public void SetActive(bool active)
     {

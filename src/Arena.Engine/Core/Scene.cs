@@ -52,6 +52,9 @@ public sealed class Scene : IDisposable
     /// <summary>Live entities in creation order.</summary>
     public IReadOnlyList<Entity> Entities => _live;
 
+    /// <summary>The live list itself, for per-frame loops that must not allocate an enumerator.</summary>
+    internal List<Entity> LiveList => _live;
+
     /// <summary>The camera marked as main, or null.</summary>
     public Camera? MainCamera { get; internal set; }
 

@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Child transforms in the order they were attached.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The child list itself, for per-frame loops that must not allocate an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     /// <summary>Grows on every change to this transform or one of its ancestors' placement; the physics
     /// facade uses it to notice teleports.</summary>
     public int Version { get; private set; }

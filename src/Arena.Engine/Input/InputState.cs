@@ -54,6 +54,8 @@ public sealed class InputState
     /// <summary>The frame's touches, in list order.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
 
+    internal List<Touch> TouchList => _touches;
+
     public int TouchCount => _touches.Count;
 
     /// <summary>Text typed this frame.</summary>

@@ -33,7 +33,24 @@ public sealed class RigidBody : PhysicsComponent
     public bool ContinuousCollision;
 
     /// <summary>The backend, while the body is in the world.</summary>
-    internal IRigidBodyBackend? Backend { get; set; }
+    internal IRigidBodyBackend? Backend { get; private set; }
+
+    /// <summary>The body entered the world: velocity and forces go to the backend from now on.</summary>
+    internal void AttachBackend(IRigidBodyBackend backend)
+    {
+        Backend = backend;
+        backend.Velocity = _velocity;
+    }
+
+    /// <summary>The body left the world; it keeps its last velocity for when it comes back.</summary>
+    internal void DetachBackend()
+    {
+        if (Backend is not null)
+        {
+            _velocity = Backend.Velocity;
+            Backend = null;
+        }
+    }
 
     /// <summary>Linear velocity in units per second.</summary>
     public Vector3 Velocity
@@ -97,10 +114,14 @@ public abstract class Collider : PhysicsComponent
     /// <summary>The rigid body this collider moves with: on its entity or the nearest parent.</summary>
     public RigidBody? AttachedRigidBody => Entity.GetComponentInParent<RigidBody>();
 
-    /// <summary>Called by shapes whose size changes at run time.</summary>
-    internal Action<Collider>? ShapeChanged { get; set; }
-
-    private protected void NotifyShapeChanged() => ShapeChanged?.Invoke(this);
+    /// <summary>Shapes whose size changes at run time ask the world to rebuild them.</summary>
+    private protected void NotifyShapeChanged()
+    {
+        if (Entity is not null && Entity.IsLive && Entity.ActiveInHierarchy)
+        {
+            Scene.Physics.Refresh(this);
+        }
+    }
 }
 
 /// <summary>A box of <see cref="Size"/> (full extents, before the entity's scale).</summary>
@@ -166,7 +187,11 @@ public sealed class CharacterMover : Collider
     }
 }
 
-/// <summary>A solid contact reported to a component: the other side and where they touched.</summary>
+/// <summary>
+/// A solid contact reported to a component: the other side and where they touched.
+/// <see cref="Normal"/> points from the other collider towards the receiving one (the way the
+/// receiver is pushed); <see cref="RelativeVelocity"/> is the receiver's velocity minus the other's.
+/// </summary>
 public sealed record Collision(Collider Collider, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)
 {
     public Entity Entity => Collider.Entity;

@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Numerics;
+using Arena.Engine;
+using Arena.Engine.Physics;
+using Arena.TestKit;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Arena.Bench.Physics;
+
+/// <summary>
+/// One frame of engine + physics for a busy arena, against raw Jitter2 steps of the same bodies
+/// driven the same way, in the same run; plus managed bytes allocated per steady-state frame.
+/// </summary>
+public sealed class PhysicsFrameBenchmark : IBenchmark
+{
+    private const int WarmUpFrames = 120;
+    private const int MeasuredFrames = 900;
+    private const int Rounds = 3;
+    private const float Dt = 1f / 60f;
+
+    public string Name => "physics-frame";
+
+    public void Run(string[] args)
+    {
+        var facade = new List<double>();
+        var raw = new List<double>();
+        double bytes = 0, rawBytes = 0;
+        // A first round that is thrown away lets the JIT settle both paths.
+        FacadeFrames();
+        RawSteps();
+        for (int round = 0; round < Rounds; round++)
+        {
+            var (ms, perFrame) = FacadeFrames();
+            facade.Add(ms);
+            bytes = Math.Max(bytes, perFrame);
+            var (rawMs, rawPerStep) = RawSteps();
+            raw.Add(rawMs);
+            rawBytes = Math.Max(rawBytes, rawPerStep);
+        }
+        double f = Median(facade), r = Median(raw);
+        Console.Out.WriteLine($"frames {WarmUpFrames} warm-up + {MeasuredFrames} measured, median of {Rounds} rounds");
+        Console.Out.WriteLine($"engine + physics frame: {f:0.000} ms/frame (rounds: {string.Join(", ", facade.Select(x => x.ToString("0.000")))})");
+        Console.Out.WriteLine($"raw Jitter2 step:       {r:0.000} ms/step  (rounds: {string.Join(", ", raw.Select(x => x.ToString("0.000")))})");
+        Console.Out.WriteLine($"facade overhead:        {(f / r - 1) * 100:0.0} %");
+        Console.Out.WriteLine($"allocated:              {bytes:0.0} bytes/frame (worst round); raw Jitter2 alone: {rawBytes:0.0} bytes/step");
+    }
+
+    private static (double Ms, double Bytes) FacadeFrames()
+    {
+        using var game = new GameHarness(seed: 99);
+        game.Load(scene =>
+        {
+            var random = new SeededRandom(7);
+            var floor = scene.CreateEntity("Floor", "Plane");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(2 * ArenaLayout.Half, 1, 2 * ArenaLayout.Half);
+            foreach (var (position, size) in ArenaLayout.Walls())
+            {
+                var wall = scene.CreateEntity("Wall", "Wall");
+                wall.Transform.Position = position;
+                wall.AddComponent<BoxCollider>().Size = size;
+            }
+            foreach (var position in ArenaLayout.DroppedCrates(random).Concat(ArenaLayout.StackedCrates()))
+            {
+                var crate = scene.CreateEntity("Crate", "Box");
+                crate.Transform.Position = position;
+                crate.AddComponent<Arena.Engine.Physics.RigidBody>();
+                crate.AddComponent<BoxCollider>();
+            }
+            for (int i = 0; i < ArenaLayout.Capsules; i++)
+            {
+                var capsule = scene.CreateEntity("Enemy", "Enemy");
+                capsule.Transform.Position = ArenaLayout.CapsuleStart(i);
+                capsule.AddComponent<Arena.Engine.Physics.RigidBody>().FreezeRotation = true;
+                capsule.AddComponent<CapsuleCollider>();
+                capsule.AddComponent<Walker>().Index = i;
+            }
+            for (int i = 0; i < ArenaLayout.Bullets; i++)
+            {
+                var bullet = scene.CreateEntity("Bullet", "Bullet");
+                var body = bullet.AddComponent<Arena.Engine.Physics.RigidBody>();
+                body.UseGravity = false;
+                body.ContinuousCollision = true;
+                body.Mass = 0.01f;
+                bullet.AddComponent<SphereCollider>().Radius = ArenaLayout.BulletRadius;
+                bullet.AddComponent<Flier>().Launch(random);
+            }
+        });
+        game.Step(WarmUpFrames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        game.Step(MeasuredFrames);
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (watch.Elapsed.TotalMilliseconds / MeasuredFrames, bytes / (double)MeasuredFrames);
+    }
+
+    private static (double Ms, double Bytes) RawSteps()
+    {
+        using var world = new World { SolveMode = SolveMode.Deterministic };
+        var random = new SeededRandom(7);
+        Static(world, new BoxShape(2 * ArenaLayout.Half, 1, 2 * ArenaLayout.Half), new Vector3(0, -0.5f, 0));
+        foreach (var (position, size) in ArenaLayout.Walls())
+        {
+            Static(world, new BoxShape(size), position);
+        }
+        foreach (var position in ArenaLayout.DroppedCrates(random).Concat(ArenaLayout.StackedCrates()))
+        {
+            var crate = world.CreateRigidBody();
+            crate.AddShape(new BoxShape(1f));
+            crate.Position = position;
+        }
+        var capsules = new Jitter2.Dynamics.RigidBody[ArenaLayout.Capsules];
+        for (int i = 0; i < capsules.Length; i++)
+        {
+            var capsule = capsules[i] = world.CreateRigidBody();
+            capsule.AddShape(new CapsuleShape(0.5f, 1f));
+            capsule.Position = ArenaLayout.CapsuleStart(i);
+            capsule.AllowedMotion = MotionAxes.Linear;
+        }
+        var bullets = new Jitter2.Dynamics.RigidBody[ArenaLayout.Bullets];
+        for (int i = 0; i < bullets.Length; i++)
+        {
+            var bullet = bullets[i] = world.CreateRigidBody();
+            bullet.AddShape(new SphereShape(ArenaLayout.BulletRadius));
+            bullet.SetMassInertia(0.01f);
+            bullet.AffectedByGravity = false;
+            bullet.EnableCcd = true;
+            Launch(bullet, random);
+        }
+        double time = 0;
+        void Frame()
+        {
+            time += Dt;
+            for (int i = 0; i < capsules.Length; i++)
+            {
+                var wish = ArenaLayout.CapsuleWish(i, time);
+                capsules[i].Velocity = new JVector(wish.X, capsules[i].Velocity.Y, wish.Z);
+            }
+            foreach (var bullet in bullets)
+            {
+                if (ArenaLayout.NeedsRelaunch(bullet.Position, bullet.Velocity))
+                {
+                    Launch(bullet, random);
+                }
+            }
+            world.Step(Dt, multiThread: false);
+        }
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            Frame();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            Frame();
+        }
+        watch.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (watch.Elapsed.TotalMilliseconds / MeasuredFrames, bytes / (double)MeasuredFrames);
+    }
+
+    private static void Static(World world, RigidBodyShape shape, Vector3 position)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(shape);
+        body.Position = position;
+        body.MotionType = MotionType.Static;
+    }
+
+    private static void Launch(Jitter2.Dynamics.RigidBody bullet, IRandom random)
+    {
+        var (position, velocity) = ArenaLayout.BulletLaunch(random);
+        bullet.Position = position;
+        bullet.Velocity = velocity;
+        bullet.SetActivationState(true);
+    }
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    /// <summary>Walks its capsule in a circle, as enemies steer their bodies every frame.</summary>
+    private sealed class Walker : Component
+    {
+        public int Index;
+        private Arena.Engine.Physics.RigidBody? _body;
+
+        protected override void OnStart() => _body = Entity.GetComponent<Arena.Engine.Physics.RigidBody>();
+
+        protected override void OnUpdate()
+        {
+            var wish = ArenaLayout.CapsuleWish(Index, Time.Time);
+            _body!.Velocity = new Vector3(wish.X, _body.Velocity.Y, wish.Z);
+        }
+    }
+
+    /// <summary>Sends its sphere off again once it slows down or leaves the arena.</summary>
+    private sealed class Flier : Component
+    {
+        private IRandom? _random;
+
+        public void Launch(IRandom random)
+        {
+            _random = random;
+            var (position, velocity) = ArenaLayout.BulletLaunch(random);
+            Transform.Position = position;
+            Entity.GetComponent<Arena.Engine.Physics.RigidBody>()!.Velocity = velocity;
+        }
+
+        protected override void OnUpdate()
+        {
+            var body = Entity.GetComponent<Arena.Engine.Physics.RigidBody>()!;
+            if (ArenaLayout.NeedsRelaunch(Transform.Position, body.Velocity))
+            {
+                Launch(_random!);
+            }
+        }
+    }
+}

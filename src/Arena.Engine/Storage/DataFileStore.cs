@@ -1,0 +1,47 @@
+namespace Arena.Engine.Storage;
+
+/// <summary>
+/// Files in the data folder. Relative paths are taken from the data folder; every write goes
+/// through <see cref="AtomicFile"/>. Failures surface as <see cref="IOException"/> with a message
+/// that names the file, so callers can log it and carry on.
+/// </summary>
+public sealed class DataFileStore : IFileStore
+{
+    public DataFileStore(string dataPath)
+    {
+        DataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataPath));
+    }
+
+    public string DataPath { get; }
+
+    public bool Exists(string path) => File.Exists(FullPath(path));
+
+    public string ReadAllText(string path) =>
+        Guard(path, "read", full => File.ReadAllText(full, AtomicFile.Utf8));
+
+    public void WriteAllText(string path, string text) => AtomicFile.WriteAllText(FullPath(path), text);
+
+    public void Delete(string path) => Guard(path, "delete", full =>
+    {
+        File.Delete(full);
+        return full;
+    });
+
+    public string SetAside(string path, string suffix) =>
+        Guard(path, "set aside", full => AsideFile.Move(full, suffix));
+
+    private string FullPath(string path) => Path.GetFullPath(path, DataPath);
+
+    private T Guard<T>(string path, string action, Func<string, T> operation)
+    {
+        string full = FullPath(path);
+        try
+        {
+            return operation(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Could not {action} {full}: {e.Message}", e);
+        }
+    }
+}

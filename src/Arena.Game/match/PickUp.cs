@@ -1,0 +1,121 @@
+using Arena.Engine;
+using Arena.Engine.Physics;
+using Arena.Game.Player;
+using Arena.Game.Weapons;
+
+namespace Arena.Game.Match;
+
+/// <summary>
+/// Makes a crate a pickup: walked into, it refills the pistol, gives points or heals, and goes.
+/// A crate that cannot help stays where it is for a later try.
+/// </summary>
+public sealed class PickUp : Component
+{
+    private static readonly int[] PointsByLevel = [1, 4, 6, 8, 10, 12, 16, 20];
+
+    public GameController? gc;
+    public Gun2? gun2;
+    public PlayerHealth? ph;
+    public RandomSpawn? rs;
+    public int points;
+    public bool Ammo;
+    public bool Points;
+    public bool Health;
+    public int ammoAdd;
+    public int healthAdd;
+
+    protected override void OnStart()
+    {
+        gc = FindComponentWithTag<GameController>(Tag.GameController);
+        ph = FindComponentWithTag<PlayerHealth>(Tag.Player);
+        rs = FindComponentWithTag<RandomSpawn>(Tag.GameController);
+        RefreshPistol();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (rs is not null && rs.Level is >= 0 and < 8)
+        {
+            points = PointsByLevel[rs.Level];
+        }
+    }
+
+    protected override void OnTriggerContact(Collider other) => Touch(other.Entity.Tag);
+
+    protected override void OnCollisionContact(Collision collision) => Touch(collision.Entity.Tag);
+
+    private void Touch(string tag)
+    {
+        gc = FindComponentWithTag<GameController>(Tag.GameController);
+        ph = FindComponentWithTag<PlayerHealth>(Tag.Player);
+        RefreshPistol();
+        if (tag == Tag.Deadly)
+        {
+            Scene.Destroy(Entity);
+            return;
+        }
+        if (tag != Tag.Player)
+        {
+            return;
+        }
+        if (Ammo)
+        {
+            RefillPistol();
+        }
+        else if (Points)
+        {
+            if (gc is not null)
+            {
+                gc.points += points;
+            }
+            Scene.Destroy(Entity);
+        }
+        else if (Health)
+        {
+            Heal();
+        }
+    }
+
+    private void RefillPistol()
+    {
+        if (Prefs.GetInt(PrefKey.Weapon) != WeaponIndex.Pistol)
+        {
+            Log.Debug("Nie ta Bron");
+            return;
+        }
+        if (gun2 is null)
+        {
+            return;
+        }
+        if (gun2.ammo >= gun2.MaxAmmo)
+        {
+            Log.Debug("Pelna");
+            return;
+        }
+        gun2.ammo = gun2.ammo > gun2.MaxAmmo - ammoAdd ? gun2.MaxAmmo : gun2.ammo + ammoAdd;
+        Scene.Destroy(Entity);
+    }
+
+    private void Heal()
+    {
+        if (ph is null)
+        {
+            return;
+        }
+        if (ph.health >= ph.maxHealth)
+        {
+            Log.Debug("Pelna");
+            return;
+        }
+        ph.health = ph.health <= ph.maxHealth - healthAdd ? ph.health + healthAdd : ph.maxHealth;
+        Scene.Destroy(Entity);
+    }
+
+    private void RefreshPistol()
+    {
+        if (Prefs.GetInt(PrefKey.Weapon) == WeaponIndex.Pistol)
+        {
+            gun2 = FindComponentWithTag<Gun2>(Tag.Gun);
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Arena.Engine.Physics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Arena.Physics;
+
+/// <summary>
+/// What the world keeps for one collider component across rebuilds of its shape: a stable id
+/// (contacts are tracked per collider, so a sphere that grows keeps its pairs) and the live shape.
+/// </summary>
+internal sealed class ColliderSlot(Collider collider, int id)
+{
+    public Collider Collider { get; } = collider;
+    public int Id { get; } = id;
+    public ColliderShape? Shape { get; set; }
+}
+
+/// <summary>A collider's shape inside its body, placed in the body's space.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    private ColliderShape(RigidBodyShape primitive, JVector translation, JMatrix rotation, ColliderSlot slot, PhysicsBody body, float minHalfSize)
+        : base(primitive, translation, rotation)
+    {
+        Slot = slot;
+        Body = body;
+        IsTrigger = slot.Collider.IsTrigger;
+        MinHalfSize = minHalfSize;
+    }
+
+    public ColliderSlot Slot { get; }
+    public PhysicsBody Body { get; }
+
+    /// <summary>Taken when the shape is built, so filters on worker threads read a plain field.</summary>
+    public bool IsTrigger { get; }
+
+    /// <summary>Half of the shape's thinnest extent: a step that moves farther needs a sweep.</summary>
+    public float MinHalfSize { get; }
+
+    /// <summary>Builds the shape of the slot's collider, or null when it has no volume (a sphere of radius 0).</summary>
+    public static ColliderShape? Create(ColliderSlot slot, PhysicsBody body, Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        var abs = Vector3.Abs(scale);
+        RigidBodyShape? primitive;
+        float minHalf;
+        switch (slot.Collider)
+        {
+            case BoxCollider box:
+                var size = Vector3.Max(Vector3.Abs(box.Size) * abs, new Vector3(MinimumSize));
+                primitive = size.X > MinimumSize || size.Y > MinimumSize || size.Z > MinimumSize ? new BoxShape(size) : null;
+                minHalf = MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f;
+                break;
+            case SphereCollider sphere:
+                float r = sphere.Radius * MathF.Max(abs.X, MathF.Max(abs.Y, abs.Z));
+                primitive = r > MinimumSize ? new SphereShape(r) : null;
+                minHalf = r;
+                break;
+            case CapsuleCollider capsule:
+                primitive = Capsule(capsule.Radius, capsule.Height, abs, out minHalf);
+                break;
+            case CharacterMover mover:
+                primitive = Capsule(mover.Radius, mover.Height, abs, out minHalf);
+                break;
+            default:
+                return null;
+        }
+        if (primitive is null)
+        {
+            return null;
+        }
+        var matrix = JMatrix.CreateFromQuaternion(rotation);
+        return new ColliderShape(primitive, translation, matrix, slot, body, minHalf);
+    }
+
+    private const float MinimumSize = 1e-4f;
+
+    private static CapsuleShape? Capsule(float radius, float height, Vector3 scale, out float minHalf)
+    {
+        float r = radius * MathF.Max(scale.X, scale.Z);
+        float h = height * scale.Y;
+        minHalf = r;
+        return r > MinimumSize ? new CapsuleShape(r, MathF.Max(0f, h - 2f * r)) : null;
+    }
+}

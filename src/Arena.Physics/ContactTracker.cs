@@ -1,0 +1,170 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Arena.Physics;
+
+/// <summary>A pair of colliders that began touching in a step. A is the collider with the lower id.</summary>
+internal readonly record struct ContactEvent(long Key, ColliderSlot A, ColliderSlot B, bool IsTrigger, Vector3 Point, Vector3 NormalTowardB, Vector3 VelocityOfBRelativeToA);
+
+/// <summary>
+/// Finds the collider pairs touching after each step and keeps those that were not touching
+/// after the one before. Solid pairs come from the solver's contacts; trigger pairs from overlap
+/// tests (and sweeps for fast triggers), which see every motion type, kinematic and static included.
+/// Pairs are tracked per collider, not per Jitter shape, so a rebuilt shape keeps its pairs.
+/// </summary>
+internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShape> shapeById, List<ColliderShape> triggers)
+{
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<ContactEvent> _began = [];
+    private HashSet<long> _touching = [];
+    private HashSet<long> _touchingBefore = [];
+    private const uint SolvedOrValid = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+    private static readonly Comparison<ContactEvent> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+
+    /// <summary>The pairs that began touching in the last step, in a stable order.</summary>
+    public List<ContactEvent> Began => _began;
+
+    public void Collect()
+    {
+        (_touching, _touchingBefore) = (_touchingBefore, _touching);
+        _touching.Clear();
+        _began.Clear();
+        CollectSolid();
+        CollectTriggers();
+        _began.Sort(ByKey);
+    }
+
+    private void CollectSolid()
+    {
+        foreach (ref var contact in world.RawData.Contacts)
+        {
+            // Bits 0-3 are contacts valid now, bits 4-7 contacts the solver used in this step: a
+            // fast body that hit and bounced off within the step has only the latter.
+            if ((contact.UsageMask & SolvedOrValid) == 0
+                || !shapeById.TryGetValue(contact.Key.Key1, out var first)
+                || !shapeById.TryGetValue(contact.Key.Key2, out var second))
+            {
+                continue;
+            }
+            long key = PairKey(first.Slot, second.Slot);
+            if (!_touching.Add(key) || _touchingBefore.Contains(key))
+            {
+                continue;
+            }
+            // The solver's normal points from the first body towards the second.
+            ref var point = ref FirstContact(ref contact);
+            Vector3 normal = point.Normal;
+            Vector3 at = first.RigidBody.Position + point.RelativePosition1;
+            Vector3 relative = second.Body.StepStartVelocity - first.Body.StepStartVelocity;
+            Add(key, first.Slot, second.Slot, isTrigger: false, at, normal, relative);
+        }
+    }
+
+    private void CollectTriggers()
+    {
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            var body = trigger.Body;
+            JVector travel = body.Body.Position - body.StepStartPosition;
+            var box = trigger.WorldBoundingBox;
+            if (travel != JVector.Zero)
+            {
+                // The start of the step, so a trigger that flew through something thin still meets it.
+                var start = new JBoundingBox(box.Min - travel, box.Max - travel);
+                box = JBoundingBox.CreateMerged(box, start);
+            }
+            _candidates.Clear();
+            tree.Query(_candidates, box);
+            foreach (var proxy in _candidates)
+            {
+                // Two triggers never touch each other: a bullet crossing an enemy's wide detection
+                // sphere must not count as hitting the enemy.
+                if (proxy is not ColliderShape other || other.IsTrigger || other.Body == body
+                    || (body.IsStatic && other.Body.IsStatic))
+                {
+                    continue;
+                }
+                long key = PairKey(trigger.Slot, other.Slot);
+                bool before = _touchingBefore.Contains(key);
+                bool touching = body.Moved || other.Body.Moved
+                    ? Touches(trigger, other, travel)
+                    : before; // neither moved nor changed: nothing can have changed
+                if (!touching)
+                {
+                    continue;
+                }
+                _touching.Add(key);
+                if (!before)
+                {
+                    Vector3 relative = other.Body.StepStartVelocity - body.StepStartVelocity;
+                    Add(key, trigger.Slot, other.Slot, isTrigger: true, other.Body.Body.Position, Vector3.Zero, relative);
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private static bool Touches(ColliderShape trigger, ColliderShape other, JVector travel)
+    {
+        var a = trigger.RigidBody;
+        var b = other.RigidBody;
+        if (NarrowPhase.Overlap(trigger, other, a.Orientation, b.Orientation, a.Position, b.Position))
+        {
+            return true;
+        }
+        JVector otherTravel = b.Position - other.Body.StepStartPosition;
+        JVector relative = travel - otherTravel;
+        float thinnest = MathF.Min(trigger.MinHalfSize, other.MinHalfSize);
+        if (relative.LengthSquared() <= thinnest * thinnest)
+        {
+            return false;
+        }
+        JVector startA = trigger.Body.StepStartPosition;
+        JVector startB = other.Body.StepStartPosition;
+        return NarrowPhase.Sweep(trigger, other, a.Orientation, b.Orientation, startA, startB, travel, otherTravel,
+                   out _, out _, out _, out float lambda)
+               && lambda <= 1f;
+    }
+
+    private void Add(long key, ColliderSlot first, ColliderSlot second, bool isTrigger, Vector3 point, Vector3 normal, Vector3 relative)
+    {
+        if (first.Id < second.Id)
+        {
+            _began.Add(new ContactEvent(key, first, second, isTrigger, point, normal, relative));
+        }
+        else
+        {
+            _began.Add(new ContactEvent(key, second, first, isTrigger, point, -normal, -relative));
+        }
+    }
+
+    private static ref ContactData.Contact FirstContact(ref ContactData data)
+    {
+        uint used = data.UsageMask | (data.UsageMask >> 4);
+        if ((used & ContactData.MaskContact0) != 0)
+        {
+            return ref data.Contact0;
+        }
+        if ((used & ContactData.MaskContact1) != 0)
+        {
+            return ref data.Contact1;
+        }
+        if ((used & ContactData.MaskContact2) != 0)
+        {
+            return ref data.Contact2;
+        }
+        return ref data.Contact3;
+    }
+
+    private static long PairKey(ColliderSlot a, ColliderSlot b)
+    {
+        long low = Math.Min(a.Id, b.Id);
+        long high = Math.Max(a.Id, b.Id);
+        return (low << 32) | high;
+    }
+}

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Arena.Engine;
+using Arena.Engine.Physics;
+using Jitter2;
+using Jitter2.Collision;
+
+namespace Arena.Physics;
+
+/// <summary>
+/// A scene's physics on one Jitter world. The scene's Add/Remove/Refresh calls only mark entities;
+/// bodies and shapes are (re)built right before the next step or query, so a change made in the
+/// middle of a frame, or inside a contact callback, never touches the world while it steps.
+/// </summary>
+internal sealed class JitterWorld : IPhysicsWorld
+{
+    private readonly World _world;
+    private readonly float _fixedDeltaTime;
+    private readonly Dictionary<Entity, PhysicsBody> _bodyByOwner = [];
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly Dictionary<ulong, ColliderShape> _shapeById = [];
+    private readonly List<ColliderShape> _triggers = [];
+    private readonly List<Entity> _dirty = [];
+    private readonly HashSet<Entity> _dirtySet = [];
+    private readonly ContactTracker _contacts;
+    private readonly ContactDispatcher _dispatcher = new();
+    private int _nextSlotId;
+
+    public JitterWorld(float fixedDeltaTime)
+    {
+        _fixedDeltaTime = fixedDeltaTime;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = new TriggerPairFilter(),
+        };
+        _contacts = new ContactTracker(_world, _shapeById, _triggers);
+        Queries = new SceneQueries(_world);
+        Motor = new CharacterMotor(_world);
+    }
+
+    internal SceneQueries Queries { get; }
+    internal CharacterMotor Motor { get; }
+
+    /// <summary>Bodies in the world, in the order they were made.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    public void Add(Entity entity) => MarkWithOwners(entity);
+
+    public void Remove(Entity entity) => MarkWithOwners(entity);
+
+    public void Refresh(PhysicsComponent component) => MarkWithOwners(component.Entity);
+
+    public void Step(float fixedDeltaTime)
+    {
+        if (!(fixedDeltaTime > 0f) || !float.IsFinite(fixedDeltaTime))
+        {
+            return;
+        }
+        Flush();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.ScaleChanged())
+            {
+                BuildShapes(body);
+            }
+            body.BeforeStep(fixedDeltaTime);
+        }
+        _world.Step(fixedDeltaTime, multiThread: false);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].AfterStep();
+        }
+        _contacts.Collect();
+        _dispatcher.Deliver(_contacts.Began);
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        Flush();
+        return Queries.Raycast(origin, direction, maxDistance, out hit);
+    }
+
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> results)
+    {
+        Flush();
+        Queries.OverlapSphere(center, radius, results);
+    }
+
+    public void Move(CharacterMover mover, Vector3 displacement)
+    {
+        Flush();
+        var shape = (mover.Handle as ColliderSlot)?.Shape;
+        if (shape is null)
+        {
+            mover.Transform.Position += displacement;
+            mover.IsGrounded = false;
+            return;
+        }
+        Motor.Move(mover, shape, displacement, mover.Scene.Host.Time.DeltaTime);
+    }
+
+    public void Dispose()
+    {
+        foreach (var body in _bodies)
+        {
+            body.Detach();
+        }
+        _bodies.Clear();
+        _bodyByOwner.Clear();
+        _world.Dispose();
+    }
+
+    // ---- structure ----
+
+    private void MarkWithOwners(Entity entity)
+    {
+        Mark(entity);
+        foreach (var component in entity.Components)
+        {
+            if (component is Collider collider)
+            {
+                var rb = collider.AttachedRigidBody;
+                if (rb is not null && rb.Entity != entity)
+                {
+                    Mark(rb.Entity);
+                }
+            }
+        }
+    }
+
+    private void Mark(Entity entity)
+    {
+        if (_dirtySet.Add(entity))
+        {
+            _dirty.Add(entity);
+        }
+    }
+
+    private void Flush()
+    {
+        if (_dirty.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            Rebuild(_dirty[i]);
+        }
+        _dirty.Clear();
+        _dirtySet.Clear();
+    }
+
+    private void Rebuild(Entity owner)
+    {
+        var rb = owner.GetComponent<Arena.Engine.Physics.RigidBody>();
+        bool live = owner.IsLive && owner.ActiveInHierarchy;
+        bool ownsBody = rb is not null
+            || (HasCollider(owner) && owner.Transform.Parent?.Entity.GetComponentInParent<Arena.Engine.Physics.RigidBody>() is null);
+        _bodyByOwner.TryGetValue(owner, out var body);
+        if (!live || !ownsBody)
+        {
+            if (body is not null)
+            {
+                DestroyBody(body);
+            }
+            return;
+        }
+        if (body is null)
+        {
+            body = new PhysicsBody(_world, owner, rb, _fixedDeltaTime);
+            _bodyByOwner.Add(owner, body);
+            _bodies.Add(body);
+        }
+        BuildShapes(body);
+        if (rb is null && body.Shapes.Count == 0)
+        {
+            DestroyBody(body);
+        }
+    }
+
+    private void BuildShapes(PhysicsBody body)
+    {
+        RemoveShapes(body);
+        CollectShapes(body, body.Owner, isOwner: true);
+        body.FinishShapes();
+    }
+
+    private void CollectShapes(PhysicsBody body, Entity entity, bool isOwner)
+    {
+        if (!entity.IsLive || !entity.ActiveInHierarchy
+            || (!isOwner && entity.GetComponent<Arena.Engine.Physics.RigidBody>() is not null))
+        {
+            return;
+        }
+        foreach (var component in entity.Components)
+        {
+            if (component is Collider { Enabled: true } collider)
+            {
+                AddShape(body, entity, collider);
+            }
+        }
+        if (body.Component is null)
+        {
+            return;
+        }
+        var children = entity.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectShapes(body, children[i].Entity, isOwner: false);
+        }
+    }
+
+    private void AddShape(PhysicsBody body, Entity entity, Collider collider)
+    {
+        if (collider.Handle is not ColliderSlot slot)
+        {
+            slot = new ColliderSlot(collider, _nextSlotId++);
+            collider.Handle = slot;
+        }
+        var t = entity.Transform;
+        var scale = t.LossyScale;
+        Vector3 translation;
+        Quaternion rotation;
+        if (entity == body.Owner)
+        {
+            translation = collider.Center * scale;
+            rotation = Quaternion.Identity;
+        }
+        else
+        {
+            // A child's collider rides on the parent's body, placed relative to it.
+            var ownerT = body.Owner.Transform;
+            var inverse = Quaternion.Inverse(ownerT.Rotation);
+            rotation = Quaternion.Normalize(inverse * t.Rotation);
+            translation = Vector3.Transform(t.Position - ownerT.Position, inverse) + Vector3.Transform(collider.Center * scale, rotation);
+        }
+        var shape = ColliderShape.Create(slot, body, translation, rotation, scale);
+        if (shape is null)
+        {
+            return;
+        }
+        slot.Shape = shape;
+        body.AddShape(shape);
+        _shapeById.Add(shape.ShapeId, shape);
+        if (shape.IsTrigger)
+        {
+            _triggers.Add(shape);
+        }
+    }
+
+    private void RemoveShapes(PhysicsBody body)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            _shapeById.Remove(shape.ShapeId);
+            if (shape.IsTrigger)
+            {
+                _triggers.Remove(shape);
+            }
+        }
+        body.ClearShapes();
+    }
+
+    private void DestroyBody(PhysicsBody body)
+    {
+        RemoveShapes(body);
+        body.Detach();
+        _world.Remove(body.Body);
+        _bodyByOwner.Remove(body.Owner);
+        _bodies.Remove(body);
+    }
+
+    private static bool HasCollider(Entity entity)
+    {
+        foreach (var component in entity.Components)
+        {
+            if (component is Collider)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Triggers never take part in the solver; their pairs come from overlap tests after each step.</summary>
+    private sealed class TriggerPairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true };
+    }
+}
