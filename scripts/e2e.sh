@@ -14,11 +14,13 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
 #   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
+#            | type TEXT (typed as characters). After look, wait before clicking: giving the
+#            cursor back puts the pointer where the look began, on the next frame.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|'
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
-  "sandbox-input|window|Sandbox|400|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0|24,20,420,56|Sandbox: ball thrown|Sandbox: 2 clicks"
+  "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
   "headless-soak|headless|Sandbox|3600|||"
 )
@@ -63,6 +65,7 @@ run_script() {
       key)   xdotool keydown "${w[1]}"; sleep "${w[2]}"; xdotool keyup "${w[1]}" ;;
       click) xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05
              xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05 ;;
+      type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
       look)  xdotool mousemove --window "$wid" 640 360 mousedown 3; sleep 0.15
              xdotool mousemove_relative -- "${w[1]}" "${w[2]}"; sleep 0.15; xdotool mouseup 3 ;;
       *)     echo "e2e: unknown step '$step'"; return 1 ;;

@@ -97,7 +97,7 @@ internal static class ImageCheck
                 total++;
                 var c = GetImageColor(image, x, y);
                 var hsv = ColorToHSV(c);
-                if (hsv.Y < 0.35f || hsv.Z < 0.12f || hsv.X is >= 190f and <= 250f)
+                if (hsv.Y < 0.2f || hsv.Z < 0.12f || hsv.X is >= 190f and <= 250f)
                 {
                     continue;
                 }

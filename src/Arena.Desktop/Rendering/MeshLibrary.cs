@@ -29,8 +29,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         var plane = Own(GenMeshPlane(10f, 10f, 1, 1));
         Mesh[] sphere = [Own(GenMeshSphere(0.5f, 12, 16)), Own(GenMeshSphere(0.5f, 6, 8))];
         Mesh[] cylinder = [Own(GenMeshCylinder(0.5f, 2f, 20)), Own(GenMeshCylinder(0.5f, 2f, 8))];
-        // A little shorter than the gap between the end spheres, so its caps hide inside them.
-        Mesh[] capsuleBody = [Own(GenMeshCylinder(0.5f, 0.98f, 16)), Own(GenMeshCylinder(0.5f, 0.98f, 8))];
+        // A little shorter and thinner than the end spheres, so its rims hide inside their facets.
+        Mesh[] capsuleBody = [Own(GenMeshCylinder(0.485f, 0.98f, 16)), Own(GenMeshCylinder(0.485f, 0.98f, 8))];
         // raylib's cylinders stand on their base; the engine's are centred. Offsets are raylib matrices.
         static Matrix4x4 Up(float y) => Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, y, 0f));
         var id = Matrix4x4.Identity;
