@@ -25,6 +25,7 @@ public sealed class Scene : IDisposable
     private bool _building = true;
     private bool _tickingDirty;
     private long _nextCreationIndex;
+    private Camera? _mainCamera;
 
     internal Scene(GameHost host, string name, int buildIndex, IPhysicsBackend? physics)
     {
@@ -55,8 +56,27 @@ public sealed class Scene : IDisposable
     /// <summary>The live list itself, for per-frame loops that must not allocate an enumerator.</summary>
     internal List<Entity> LiveList => _live;
 
-    /// <summary>The camera marked as main, or null.</summary>
-    public Camera? MainCamera { get; internal set; }
+    /// <summary>The first shown, enabled camera marked as main, or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (_mainCamera is { IsMain: true, Destroyed: false } cached && cached.IsActiveAndEnabled)
+            {
+                return cached;
+            }
+            _mainCamera = null;
+            foreach (var entity in _live)
+            {
+                if (entity.GetComponent<Camera>() is { IsMain: true } camera && camera.IsActiveAndEnabled)
+                {
+                    _mainCamera = camera;
+                    break;
+                }
+            }
+            return _mainCamera;
+        }
+    }
 
     // ---- creating ----
 
@@ -432,10 +452,6 @@ public sealed class Scene : IDisposable
         {
             _animators.Add(animator);
         }
-        if (component is Camera { IsMain: true } camera && MainCamera is null)
-        {
-            MainCamera = camera;
-        }
     }
 
     private void Remove(Entity entity)
@@ -460,10 +476,6 @@ public sealed class Scene : IDisposable
         foreach (var c in entity.Components)
         {
             c.Destroyed = true;
-            if (c == MainCamera)
-            {
-                MainCamera = null;
-            }
         }
         if (_byTag.TryGetValue(entity.Tag, out var list))
         {

@@ -2,8 +2,9 @@ namespace Arena.Engine.Storage;
 
 /// <summary>
 /// Files in the data folder. Relative paths are taken from the data folder; every write goes
-/// through <see cref="AtomicFile"/>. Failures surface as <see cref="IOException"/> with a message
-/// that names the file, so callers can log it and carry on.
+/// through <see cref="AtomicFile"/>. Failures surface as <see cref="IOException"/> (a missing file as
+/// its <see cref="FileNotFoundException"/>) with a message that names the file, so callers can log it
+/// and carry on.
 /// </summary>
 public sealed class DataFileStore : IFileStore
 {
@@ -23,7 +24,10 @@ public sealed class DataFileStore : IFileStore
 
     public void Delete(string path) => Guard(path, "delete", full =>
     {
-        File.Delete(full);
+        if (File.Exists(full))
+        {
+            File.Delete(full);
+        }
         return full;
     });
 
@@ -39,7 +43,7 @@ public sealed class DataFileStore : IFileStore
         {
             return operation(full);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
             throw new IOException($"Could not {action} {full}: {e.Message}", e);
         }

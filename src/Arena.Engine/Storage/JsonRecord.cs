@@ -60,7 +60,8 @@ public static class JsonRecord
 
         var fields = RecordShape<T>.ByName;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        byte[] bytes = AtomicFile.Utf8.GetBytes(NamedNumbers.Quote(json));
+        // A byte-order mark is no part of the JSON; an editor may have added one.
+        byte[] bytes = AtomicFile.Utf8.GetBytes(NamedNumbers.Quote(json.TrimStart('\uFEFF')));
         var reader = new Utf8JsonReader(bytes, ReaderOptions);
         bool inObject = false;
         try
@@ -81,14 +82,16 @@ public static class JsonRecord
                     reader.Skip();
                     continue;
                 }
-                if (!seen.Add(key))
+                bool repeated = !seen.Add(key);
+                if (repeated)
                 {
                     found.Add($"key \"{key}\" appears more than once; the last usable value counts");
                 }
                 string? problem = ReadField(ref reader, field, record);
                 if (problem is not null)
                 {
-                    found.Add($"key \"{key}\": {problem}; kept the default {Show(field.GetValue(record))}");
+                    string kept = repeated ? "kept" : "kept the default";
+                    found.Add($"key \"{key}\": {problem}; {kept} {Show(field.GetValue(record))}");
                 }
                 reader.Skip();
             }
@@ -97,7 +100,7 @@ public static class JsonRecord
         }
         catch (JsonException e)
         {
-            found.Add(DescribeBroken(json, e));
+            found.Add(DescribeBroken(json, e, inObject));
         }
 
         if (inObject || seen.Count > 0)
@@ -226,7 +229,7 @@ public static class JsonRecord
         _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
     };
 
-    private static string DescribeBroken(string json, JsonException e)
+    private static string DescribeBroken(string json, JsonException e, bool inObject)
     {
         long line = e.LineNumber ?? 0;
         long column = e.BytePositionInLine ?? 0;
@@ -238,6 +241,10 @@ public static class JsonRecord
         // The reader gives up on the last token or just past it when the text was cut short.
         bool atEnd = lineStart + column >= json.TrimEnd().Length - 1;
         string where = $"line {line + 1}, column {column + 1}";
+        if (!inObject)
+        {
+            return $"the text is not JSON (at {where})";
+        }
         return atEnd
             ? $"the text ends before the object is complete (cut short at {where})"
             : $"the text is not valid JSON at {where}; keys after that point are not read";
@@ -246,9 +253,21 @@ public static class JsonRecord
     /// <summary>The record type's fields, base class first, each class in declaration order.</summary>
     private static class RecordShape<T>
     {
-        public static readonly FieldInfo[] Fields = Collect();
+        private static readonly FieldInfo[] All = Collect();
 
-        public static readonly Dictionary<string, FieldInfo> ByName = Fields.ToDictionary(f => f.Name, StringComparer.Ordinal);
+        private static readonly Dictionary<string, FieldInfo> AllByName = All.ToDictionary(f => f.Name, StringComparer.Ordinal);
+
+        private static readonly FieldInfo? Unsupported = Array.Find(All, f =>
+            f.FieldType != typeof(float) && f.FieldType != typeof(int) && f.FieldType != typeof(bool) && f.FieldType != typeof(string));
+
+        public static FieldInfo[] Fields => Supported(All);
+
+        public static Dictionary<string, FieldInfo> ByName => Supported(AllByName);
+
+        private static TValue Supported<TValue>(TValue value) => Unsupported is null
+            ? value
+            : throw new NotSupportedException(
+                $"{typeof(T).Name}.{Unsupported.Name} is a {Unsupported.FieldType.Name}; a JSON record holds only float, int, bool and string fields");
 
         private static FieldInfo[] Collect()
         {
@@ -257,21 +276,11 @@ public static class JsonRecord
             {
                 chain.Push(type);
             }
-            var fields = chain
+            return chain
                 .SelectMany(type => type
                     .GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
                     .OrderBy(f => f.MetadataToken))
                 .ToArray();
-            foreach (var field in fields)
-            {
-                if (field.FieldType != typeof(float) && field.FieldType != typeof(int)
-                    && field.FieldType != typeof(bool) && field.FieldType != typeof(string))
-                {
-                    throw new NotSupportedException(
-                        $"{typeof(T).Name}.{field.Name} is a {field.FieldType.Name}; a JSON record holds only float, int, bool and string fields");
-                }
-            }
-            return fields;
         }
     }
 }

@@ -49,15 +49,18 @@ internal sealed class PreferenceDatabase : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose, and a damaged file could not be moved.
             Pooling = false,
-            // Waiting for another program's lock would freeze the frame; give up at once and report it.
-            DefaultTimeout = 0,
+            // Only a second copy of the game can hold the lock (see below); wait for it briefly, once, at open.
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
             connection.Open();
-            // NORMAL in WAL mode never corrupts and survives a crash of the game; only a power cut can lose
-            // the last commits. A sync on every frame that changed a preference would cost frame time.
-            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
+            // One program owns the preferences for as long as it runs: holding the lock from the start
+            // means a commit never waits for another writer in the middle of a frame.
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; COMMIT;");
+            // A page cache of up to 16 MiB (taken only as pages are read) keeps a large store's pages
+            // between the integrity check and the load, and between the commits of a session.
+            Execute(connection, "PRAGMA cache_size = -16384;");
             reason = CheckSchema(connection);
             if (reason.Length == 0)
             {
@@ -73,6 +76,10 @@ internal sealed class PreferenceDatabase : IDisposable
                 connection.Dispose();
                 return OpenFailure.Damaged;
             }
+            // Only now, so that a damaged file is moved aside exactly as it was found. NORMAL in WAL mode
+            // never corrupts and survives a crash of the game; only a power cut can lose the last
+            // commits, and a sync on every frame that changed a preference would cost frame time.
+            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
             database = new PreferenceDatabase(connection);
             return OpenFailure.None;
         }
@@ -143,6 +150,10 @@ internal sealed class PreferenceDatabase : IDisposable
             Execute(connection, CreateSchema);
             return "";
         }
+        if (version == 0)
+        {
+            return "it holds tables that the game did not create: " + string.Join(", ", tables);
+        }
         if (version != SchemaVersion)
         {
             return $"it has schema version {version}, expected {SchemaVersion}";
@@ -170,15 +181,16 @@ internal sealed class PreferenceDatabase : IDisposable
         {
             string key = reader.GetString(0);
             long kind = reader.GetInt64(1);
-            object stored = reader.GetValue(2);
-            PreferenceValue? value = (kind, stored) switch
+            Type stored = reader.GetFieldType(2);
+            PreferenceValue? value = null;
+            if (kind is 0 or 1 && stored == typeof(long) && reader.GetInt64(2) is long n && n is >= int.MinValue and <= int.MaxValue)
             {
-                (0, long n) when n is >= int.MinValue and <= int.MaxValue => PreferenceValue.Of((int)n),
-                (1, long n) when n is >= int.MinValue and <= int.MaxValue =>
-                    new PreferenceValue(PreferenceKind.Float, (int)n, null),
-                (2, string s) => PreferenceValue.Of(s),
-                _ => null,
-            };
+                value = new PreferenceValue((PreferenceKind)kind, (int)n, null);
+            }
+            else if (kind == 2 && stored == typeof(string))
+            {
+                value = PreferenceValue.Of(reader.GetString(2));
+            }
             if (value is null)
             {
                 return $"key \"{key}\" holds a value of an unexpected type";

@@ -7,9 +7,9 @@ public static class GameScenes
 {
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(SceneNames.Intro, static _ => { });
-        scenes.Register(SceneNames.Menu, static _ => { });
-        scenes.Register(SceneNames.Arena, static _ => { });
+        scenes.Register(SceneNames.Intro, IntroScene.Build);
+        scenes.Register(SceneNames.Menu, MenuScene.Build);
+        scenes.Register(SceneNames.Arena, ArenaScene.Build);
         scenes.Register(SceneNames.Sandbox, SandboxScene.Build);
     }
 }

@@ -41,4 +41,24 @@ public class SceneLoadTests
         Assert.Equal(2, game.Log.Count);
         Assert.Contains("Nowhere", game.Log[0]);
     }
+
+    [Fact]
+    public void The_main_camera_is_found_whenever_it_was_marked_and_follows_hiding_and_destroying()
+    {
+        using var game = new GameHarness();
+        Rendering.Camera? first = null, second = null;
+        game.Load(scene =>
+        {
+            first = scene.CreateEntity("Look").AddComponent<Rendering.Camera>();
+            first.IsMain = true;
+            second = scene.CreateEntity("Spare").AddComponent<Rendering.Camera>();
+        });
+        Assert.Same(first, game.Scene.MainCamera);
+        second!.IsMain = true;
+        first!.Entity.SetActive(false);
+        Assert.Same(second, game.Scene.MainCamera);
+        game.Scene.Destroy(second.Entity);
+        game.Step();
+        Assert.Null(game.Scene.MainCamera);
+    }
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Arena.Engine;
+using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
+
+namespace Arena.Game.Match;
+
+/// <summary>
+/// Keeps a low wall along each edge of the floor it sits on. The floor is sized only once the
+/// round knows its arena, so the walls follow the floor's scale instead of being placed up front;
+/// they stay the same height on every arena size.
+/// </summary>
+public sealed class ArenaWalls : Component
+{
+    public float height = 0.5f;
+    public float thickness = 0.5f;
+    public Color color = new(70, 80, 95);
+
+    private readonly Entity?[] _walls = new Entity?[4];
+    private Vector3 _builtFor;
+
+    protected override void OnUpdate()
+    {
+        var scale = Transform.LossyScale;
+        if (scale != _builtFor)
+        {
+            _builtFor = scale;
+            Build(scale);
+        }
+    }
+
+    private void Build(Vector3 scale)
+    {
+        float halfX = scale.X * 5f;
+        float halfZ = scale.Z * 5f;
+        var centre = Transform.Position;
+        var alongX = new Vector3(2 * halfX + 2 * thickness, height, thickness);
+        var alongZ = new Vector3(thickness, height, 2 * halfZ);
+        float y = centre.Y + height / 2f;
+        Place(0, new Vector3(centre.X, y, centre.Z + halfZ + thickness / 2f), alongX);
+        Place(1, new Vector3(centre.X, y, centre.Z - halfZ - thickness / 2f), alongX);
+        Place(2, new Vector3(centre.X + halfX + thickness / 2f, y, centre.Z), alongZ);
+        Place(3, new Vector3(centre.X - halfX - thickness / 2f, y, centre.Z), alongZ);
+    }
+
+    private void Place(int index, Vector3 position, Vector3 size)
+    {
+        if (_walls[index] is { } old)
+        {
+            Scene.Destroy(old);
+        }
+        var wall = Scene.CreateEntity($"Arena Wall {index + 1}");
+        wall.Transform.Position = position;
+        wall.AddComponent<BoxCollider>().Size = size;
+        var model = Scene.CreateEntity($"Arena Wall {index + 1} Model", parent: wall);
+        model.Transform.LocalScale = size;
+        model.AddComponent<MeshRenderer>().Color = color;
+        _walls[index] = wall;
+    }
+}

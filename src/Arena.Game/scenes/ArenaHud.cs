@@ -1,0 +1,84 @@
+using Arena.Engine;
+using Arena.Engine.UI;
+using Arena.Game.Match;
+
+namespace Arena.Game.Scenes;
+
+/// <summary>The widgets of the in-round display that the arena's components are wired to.</summary>
+public sealed record ArenaHudParts(
+    Entity Hud,
+    Entity GameCanvas,
+    Entity GameOver,
+    Entity PausePanel,
+    Label Score,
+    Label GameOverScore,
+    Label Level,
+    Image LevelBar,
+    Image[] LevelL,
+    Image[] LevelR);
+
+/// <summary>
+/// Builds the round's screen canvas: the in-round layer (score, level label and bar, two rows of
+/// level markers, the pause control), the pause panel and the end-of-round panel.
+/// </summary>
+public static class ArenaHud
+{
+    private const int Markers = 7;
+    private static readonly Color PanelColor = new(12, 16, 28, 215);
+    private static readonly Color MarkerColor = new(255, 205, 60);
+    private static readonly Color BarColor = new(80, 200, 255);
+    private static readonly Color PanelButtonColor = new(55, 85, 135, 240);
+
+    public static ArenaHudParts Build(Scene scene, GameController controller)
+    {
+        var hud = Ui.Canvas(scene, "Hud");
+        var gameCanvas = Ui.Group(hud, "Game Canvas", UiPlace.Fill());
+        var score = Ui.Label(gameCanvas, "Score", UiPlace.At(UiPlace.TopLeft, 24, -20, 320, 40), "Score: 0", 30, TextAlign.Left);
+
+        var levelBox = Ui.Group(gameCanvas, "Level", UiPlace.At(UiPlace.Top, 0, -14, 420, 64));
+        var level = Ui.Label(levelBox, "Level Text", UiPlace.At(UiPlace.Top, 0, 0, 420, 30), "Level 1", 26);
+        Ui.Image(levelBox, "Level Bar Back", UiPlace.At(UiPlace.Bottom, 0, 6, 300, 18), new Color(0, 0, 0, 140), Sprite.Rounded);
+        var bar = Ui.Image(levelBox, "Level Bar", UiPlace.At(UiPlace.Bottom, 0, 6, 300, 18), BarColor, Sprite.Rounded);
+        bar.FillAmount = 0f;
+        bar.RaycastTarget = false;
+        var levelL = MarkerRow(gameCanvas, "Level L", -330);
+        var levelR = MarkerRow(gameCanvas, "Level R", 330);
+
+        Ui.Button(gameCanvas, "Pause Button", UiPlace.At(UiPlace.TopRight, -20, -20, 64, 64), "II", controller.OpenClosePause, textSize: 30);
+
+        var pause = Panel(hud, "Pause", "Paused");
+        Ui.Button(pause, "Resume", UiPlace.At(UiPlace.Center, 0, 40, 300, 64), "Resume", controller.OpenClosePause, PanelButtonColor);
+        Ui.Button(pause, "Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
+        Ui.Button(pause, "Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
+
+        var gameOver = Panel(hud, "Game Over", "Game Over");
+        var gameOverScore = Ui.Label(gameOver, "Game Over Score", UiPlace.At(UiPlace.Center, 0, 50, 500, 50), "Score: 0", 36);
+        Ui.Button(gameOver, "Game Over Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
+        Ui.Button(gameOver, "Game Over Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
+        gameOver.SetActive(false);
+
+        return new ArenaHudParts(hud, gameCanvas, gameOver, pause, score, gameOverScore, level, bar, levelL, levelR);
+    }
+
+    // Markers light up from the bar outwards as the levels rise.
+    private static Image[] MarkerRow(Entity parent, string name, float centreX)
+    {
+        var row = Ui.Group(parent, name, UiPlace.At(UiPlace.Top, centreX, -40, Markers * 30, 28));
+        var markers = new Image[Markers];
+        float direction = MathF.Sign(centreX);
+        for (int i = 0; i < Markers; i++)
+        {
+            float x = direction * (i * 30 - (Markers - 1) * 15);
+            markers[i] = Ui.Image(row, $"{name} {i + 1}", UiPlace.At(UiPlace.Center, x, 0, 24, 24), MarkerColor, Sprite.Star);
+            markers[i].RaycastTarget = false;
+        }
+        return markers;
+    }
+
+    private static Entity Panel(Entity hud, string name, string title)
+    {
+        var panel = Ui.Image(hud, name, UiPlace.Fill(), PanelColor).Entity;
+        Ui.Label(panel, name + " Title", UiPlace.At(UiPlace.Center, 0, 150, 600, 80), title, 56);
+        return panel;
+    }
+}

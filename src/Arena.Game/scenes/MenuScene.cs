@@ -1,0 +1,16 @@
+using Arena.Engine;
+
+namespace Arena.Game.Scenes;
+
+/// <summary>The menu for now: a plain screen with one way back into the arena.</summary>
+public static class MenuScene
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene, "Menu Canvas");
+        Ui.Image(canvas, "Menu Background", UiPlace.Fill(), new Color(20, 28, 45));
+        Ui.Label(canvas, "Menu Title", UiPlace.At(UiPlace.Center, 0, 120, 600, 100), "ARENA", 72);
+        Ui.Button(canvas, "Play", UiPlace.At(UiPlace.Center, 0, -20, 320, 80), "Play",
+            () => scene.Host.Scenes.Load(SceneNames.Arena), textSize: 34);
+    }
+}
