@@ -12,17 +12,22 @@ APP="$ROOT/src/Arena.Desktop/bin/Release/net10.0/Arena.dll"
 export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
+#   | extra checker flags
 #   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
 #   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
 #            | type TEXT (typed as characters). After look, wait before clicking: giving the
 #            cursor back puts the pointer where the look began, on the next frame.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
-#   expect:  substrings that must appear in the program's log, split by '|'
+#   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
+#            such as --no-lit (no 3D in view) or --min-colours N after a final '|--')
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
   "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
+  "menu-still|window|Menu|60||480,340,320,80|Screenshot saved|-- --no-lit --min-colours 64"
+  "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --no-lit --min-colours 64"
   "headless-soak|headless|Sandbox|3600|||"
+  "arena-soak|headless|Arena|36000|||"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -74,7 +79,11 @@ run_script() {
 }
 
 run_case() {
-  local name=$1 mode=$2 scene=$3 frames=$4 script=$5 regions=$6 expect=$7
+  local name=$1 mode=$2 scene=$3 frames=$4 script=$5 regions=$6 expect=$7 check_flags=()
+  if [[ "$expect" == *"|-- "* ]]; then
+    read -ra check_flags <<<"${expect##*|-- }"
+    expect=${expect%%|-- *}
+  fi
   local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png"
   rm -rf "$data" "$shot"
   CASE_OK=1
@@ -103,7 +112,7 @@ run_case() {
     [ $rc -eq 0 ] || fail "$name" "exit status $rc (log: $log)"
     local region_args=() r
     for r in $regions; do region_args+=(--text-region "$r"); done
-    if ! dotnet "$APP" --check-image "$shot" "${region_args[@]}" >"$ART/$name.check" 2>&1; then
+    if ! dotnet "$APP" --check-image "$shot" "${region_args[@]}" "${check_flags[@]}" >"$ART/$name.check" 2>&1; then
       fail "$name" "screenshot check: $(grep FAIL "$ART/$name.check" | tr '\n' ' ')"
     fi
     echo "e2e screenshot: $shot"

@@ -18,7 +18,7 @@ public static class Program
         }
         if (options.CheckImage is not null)
         {
-            return ImageCheck.Run(options.CheckImage, options.TextRegions, Console.Out);
+            return ImageCheck.Run(options, Console.Out);
         }
         if (!options.Headless && !HasDisplay())
         {
