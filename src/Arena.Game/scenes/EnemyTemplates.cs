@@ -1,6 +1,8 @@
+using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
+using Arena.Engine.UI;
 using Arena.Game.Match;
 
 namespace Arena.Game.Scenes;
@@ -11,23 +13,186 @@ public sealed record EnemyTemplateSet(Entity[] Enemy, Entity[] Big, Entity[] Spe
 /// <summary>Builds the twelve enemy templates the spawner copies.</summary>
 public static class EnemyTemplates
 {
-    public static EnemyTemplateSet Build(Scene scene) => new(
-        Kind(scene, "Enemy", Tag.Enemy),
-        Kind(scene, "Big Enemy", Tag.BigEnemy),
-        Kind(scene, "Speed Enemy", Tag.SpeedEnemy));
+    /// <summary>What sets one variant apart. Within a kind each variant is tougher, deadlier and worth more than the one before.</summary>
+    public sealed record Tuning(
+        float Health, float WalkSpeed, float AttackDistance, float Damage, float ImpactForce, float Range,
+        float ShotInterval, float Wait, float SightRadius, int Points, Color Color);
 
-    private static Entity[] Kind(Scene scene, string name, string tag)
+    /// <summary>The body of a kind: capsule radius and full height.</summary>
+    public sealed record BodySize(float Radius, float Height);
+
+    public static readonly BodySize PlainBody = new(0.5f, 2f);
+    public static readonly BodySize BigBody = new(0.85f, 3.2f);
+    public static readonly BodySize SpeedBody = new(0.38f, 1.5f);
+
+    /// <summary>Steady walkers that trade shots at middle distance.</summary>
+    public static readonly Tuning[] Plain =
+    [
+        new(50f, 2.5f, 4f, 8f, 50f, 60f, 3.0f, 1.5f, 9.5f, 10, new Color(200, 60, 50)),
+        new(75f, 2.8f, 4f, 10f, 55f, 60f, 2.6f, 1.4f, 11f, 15, new Color(165, 40, 40)),
+        new(110f, 3.1f, 4f, 13f, 60f, 65f, 2.2f, 1.3f, 12.5f, 25, new Color(125, 25, 30)),
+        new(160f, 3.5f, 4f, 16f, 70f, 70f, 1.8f, 1.2f, 14f, 40, new Color(85, 15, 20)),
+    ];
+
+    /// <summary>Slow and tough, hitting hard from farther away; many points.</summary>
+    public static readonly Tuning[] Big =
+    [
+        new(150f, 1.4f, 6f, 20f, 120f, 70f, 4.0f, 2f, 12f, 40, new Color(130, 75, 175)),
+        new(220f, 1.5f, 6f, 25f, 130f, 75f, 3.5f, 2f, 13f, 60, new Color(105, 55, 150)),
+        new(320f, 1.7f, 6f, 30f, 140f, 80f, 3.0f, 1.8f, 14f, 80, new Color(80, 40, 125)),
+        new(450f, 1.9f, 6f, 38f, 160f, 85f, 2.6f, 1.6f, 16f, 110, new Color(55, 25, 95)),
+    ];
+
+    /// <summary>Fast and fragile: they close in and pester with weak, frequent shots.</summary>
+    public static readonly Tuning[] Speed =
+    [
+        new(25f, 5.0f, 2.5f, 5f, 30f, 50f, 2.0f, 1f, 10f, 15, new Color(240, 205, 40)),
+        new(35f, 5.6f, 2.5f, 6f, 30f, 50f, 1.8f, 1f, 11.5f, 20, new Color(240, 165, 30)),
+        new(50f, 6.2f, 2.5f, 7f, 35f, 55f, 1.5f, 0.9f, 13f, 30, new Color(230, 125, 20)),
+        new(70f, 7.0f, 2.5f, 9f, 40f, 55f, 1.3f, 0.8f, 14.5f, 45, new Color(210, 85, 10)),
+    ];
+
+    public static EnemyTemplateSet Build(Scene scene)
     {
-        var variants = new Entity[4];
+        var bullet = PlayerRig.BulletTemplate(scene, "Enemy Bullet", new Color(255, 70, 40), 0.1f, Tags.Untagged);
+        bullet.AddComponent<EnemyBullet>().impactEffect = PlayerRig.ImpactTemplate(scene, "Enemy Bullet Impact", new Color(255, 90, 60));
+        return new EnemyTemplateSet(
+            Kind(scene, "Enemy", Tag.Enemy, PlainBody, Plain, bullet),
+            Kind(scene, "Big Enemy", Tag.BigEnemy, BigBody, Big, bullet),
+            Kind(scene, "Speed Enemy", Tag.SpeedEnemy, SpeedBody, Speed, bullet));
+    }
+
+    private static Entity[] Kind(Scene scene, string name, string tag, BodySize body, Tuning[] variants, Entity bullet)
+    {
+        var templates = new Entity[variants.Length];
         for (int i = 0; i < variants.Length; i++)
         {
-            var template = scene.CreateTemplate($"{name} {i + 1}", tag);
-            template.AddComponent<Enemy>();
-            template.AddComponent<RigidBody>().FreezeRotation = true;
-            template.AddComponent<CapsuleCollider>();
-            template.AddComponent<MeshRenderer>().Mesh = MeshShape.Capsule;
-            variants[i] = template;
+            templates[i] = Variant(scene, $"{name} {i + 1}", tag, body, variants[i], bullet);
         }
-        return variants;
+        return templates;
+    }
+
+    private static Entity Variant(Scene scene, string name, string tag, BodySize body, Tuning tuning, Entity bullet)
+    {
+        var template = scene.CreateTemplate(name, tag);
+        var enemy = template.AddComponent<Enemy>();
+        var rigidBody = template.AddComponent<RigidBody>();
+        rigidBody.FreezeRotation = true;
+        rigidBody.Mass = 60f * body.Height / 2f;
+        var capsule = template.AddComponent<CapsuleCollider>();
+        capsule.Radius = body.Radius;
+        capsule.Height = body.Height;
+        float top = body.Height / 2f;
+
+        Part(template, "Body", MeshShape.Capsule, Vector3.Zero, new Vector3(body.Radius * 2f, body.Height / 2f, body.Radius * 2f), tuning.Color);
+        Part(template, "Visor", MeshShape.Cube, new Vector3(0f, top * 0.55f, body.Radius * 0.85f),
+            new Vector3(body.Radius * 1.3f, body.Height * 0.09f, body.Radius * 0.4f), new Color(30, 30, 35));
+
+        // Its own untagged entity, so that bullets and blasts crossing the sphere do not count as hits on the enemy.
+        var sight = scene.CreateEntity("Sight", parent: template);
+        var sphere = sight.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Enabled = false;
+
+        var eye = scene.CreateEntity("Eye", parent: template);
+        eye.Transform.LocalPosition = new Vector3(0f, top * 0.45f, body.Radius + 0.35f);
+        var muzzle = scene.CreateEntity("Muzzle", parent: template);
+        muzzle.Transform.LocalPosition = new Vector3(body.Radius * 0.6f, top * 0.25f, body.Radius + 0.4f);
+        var flash = muzzle.AddComponent<ParticleEffect>();
+        flash.Color = new Color(255, 120, 60);
+        flash.Count = 8;
+        flash.Size = 0.08f;
+        flash.Lifetime = 0.1f;
+
+        var (bar, label) = HealthDisplay(template, top + 0.45f);
+        var (ears, hat, everyday, hatCollider1, hatCollider2) = Hats(template, body, top);
+
+        enemy.maxHealth = tuning.Health;
+        enemy.walkSpeed = tuning.WalkSpeed;
+        enemy.attackDistance = tuning.AttackDistance;
+        enemy.damage = tuning.Damage;
+        enemy.impactForce = tuning.ImpactForce;
+        enemy.range = tuning.Range;
+        enemy.timeBeetenShoot = tuning.ShotInterval;
+        enemy.TimeToWait = tuning.Wait;
+        enemy.radius = tuning.SightRadius;
+        enemy.points = tuning.Points;
+        enemy.muzzleFlash = flash;
+        enemy.bullet = bullet;
+        enemy.impactEffect = bullet.GetComponent<EnemyBullet>()!.impactEffect;
+        enemy.place = muzzle.Transform;
+        enemy.shootPoint = eye.Transform;
+        enemy.enemyCollider = sphere;
+        enemy.life = bar;
+        enemy.lifeText = label;
+        enemy.Ears = ears;
+        enemy.Hat = hat;
+        enemy.DeafultHat = everyday;
+        enemy.hatCollider1 = hatCollider1;
+        enemy.hatCollider2 = hatCollider2;
+        return template;
+    }
+
+    /// <summary>A bar and a "health/max" label on a small canvas above the head; the front end turns it to the camera.</summary>
+    private static (Image Bar, Label Label) HealthDisplay(Entity template, float height)
+    {
+        var scene = template.Scene;
+        var holder = scene.CreateEntity("Health Canvas", parent: template);
+        holder.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var canvas = holder.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.UnitsPerWorldUnit = 100f;
+        holder.AddComponent<RectTransform>().SizeDelta = new Vector2(130, 34);
+        var back = Ui.Image(holder, "Back", UiPlace.At(UiPlace.Bottom, 0, 0, 130, 14), new Color(20, 20, 20, 200));
+        var bar = Ui.Image(back.Entity, "Bar", UiPlace.Fill(2), new Color(70, 220, 90));
+        var label = Ui.Label(holder, "Text", UiPlace.At(UiPlace.Top, 0, 0, 130, 20), "", 16f);
+        return (bar, label);
+    }
+
+    private static (Entity Ears, Entity Hat, Entity Everyday, Collider HatCollider1, Collider HatCollider2) Hats(
+        Entity template, BodySize body, float top)
+    {
+        float r = body.Radius;
+        var everyday = Group(template, "DeafultHat", new Vector3(0f, top + 0.05f, 0f));
+        Part(everyday, "Crown", MeshShape.Cylinder, Vector3.Zero, new Vector3(r * 1.3f, 0.12f, r * 1.3f), new Color(40, 40, 50));
+        Part(everyday, "Brim", MeshShape.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(r * 2f, 0.02f, r * 2f), new Color(40, 40, 50));
+        var hatCollider2 = HatCollider(everyday, new Vector3(r * 1.4f, 0.3f, r * 1.4f));
+
+        var christmas = Group(template, "Hat", new Vector3(0f, top + 0.05f, 0f));
+        Part(christmas, "Cap", MeshShape.Cylinder, Vector3.Zero, new Vector3(r * 1.4f, 0.16f, r * 1.4f), new Color(200, 30, 35));
+        Part(christmas, "Bobble", MeshShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.18f), Color.White);
+        var hatCollider1 = HatCollider(christmas, new Vector3(r * 1.4f, 0.4f, r * 1.4f));
+        christmas.SetActive(false);
+
+        var ears = Group(template, "Ears", new Vector3(0f, top, 0f));
+        Part(ears, "Left Ear", MeshShape.Capsule, new Vector3(-r * 0.45f, 0.45f, 0f), new Vector3(0.14f, 0.3f, 0.08f), new Color(250, 190, 210));
+        Part(ears, "Right Ear", MeshShape.Capsule, new Vector3(r * 0.45f, 0.45f, 0f), new Vector3(0.14f, 0.3f, 0.08f), new Color(250, 190, 210));
+        ears.SetActive(false);
+        return (ears, christmas, everyday, hatCollider1, hatCollider2);
+    }
+
+    /// <summary>Hats only register touches: a trigger, so bullets fly through them to the body.</summary>
+    private static Collider HatCollider(Entity hat, Vector3 size)
+    {
+        var box = hat.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return box;
+    }
+
+    private static Entity Group(Entity parent, string name, Vector3 position)
+    {
+        var group = parent.Scene.CreateEntity(name, parent: parent);
+        group.Transform.LocalPosition = position;
+        return group;
+    }
+
+    private static void Part(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var part = Group(parent, name, position);
+        part.Transform.LocalScale = scale;
+        var mesh = part.AddComponent<MeshRenderer>();
+        mesh.Mesh = shape;
+        mesh.Color = color;
     }
 }

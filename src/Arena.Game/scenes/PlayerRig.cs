@@ -2,10 +2,12 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Audio;
+using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
 using Arena.Game.Match;
 using Arena.Game.Player;
+using Arena.Game.Scores;
 using Arena.Game.Weapons;
 
 namespace Arena.Game.Scenes;
@@ -29,30 +31,249 @@ public sealed record PlayerRigParts(
     Image JoystickBackgroundLeft);
 
 /// <summary>Builds the player: body, camera, the three weapons and the in-round controls.</summary>
-public static class PlayerRig
+public static partial class PlayerRig
 {
+    public const float EyeHeight = 0.6f;
+    public const int PistolMagazine = 24;
+    public const int RifleMagazine = 30;
+    public const int LauncherMagazine = 5;
+
     public static PlayerRigParts Build(ArenaContext context)
     {
         var scene = context.Scene;
         var player = scene.CreateEntity("Player", Tag.Player);
-        player.Transform.Position = new Vector3(0, 1, 0);
+        player.Transform.Position = new Vector3(0f, 1.05f, 0f);
+        var mover = player.AddComponent<CharacterMover>();
+        mover.Radius = 0.5f;
+        mover.Height = 2f;
+        // Runs first on the first frame, so the rifle and launcher are put away before they tick.
+        var checker = player.AddComponent<WeaponCheckerStart>();
         var controler = player.AddComponent<PlayerControler>();
         var health = player.AddComponent<PlayerHealth>();
         var animator = player.AddComponent<Animator>();
+        var lookManager = player.AddComponent<TouchPad2Manager>();
+        var mapTurner = player.AddComponent<CameraRotation>();
+        var scores = player.AddComponent<LeaderboardUpdate2>();
+        var trigger = player.AddComponent<DesktopTrigger>();
+        MapMarker(player);
+
         var cameraEntity = scene.CreateEntity("Main Camera", parent: player);
-        cameraEntity.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        cameraEntity.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var camera = cameraEntity.AddComponent<Camera>();
         camera.IsMain = true;
-        var gun = scene.CreateEntity("Gun", Tag.Gun, cameraEntity).AddComponent<Gun2>();
-        var rifle = scene.CreateEntity("AK47", Tag.AK47, cameraEntity).AddComponent<AK47>();
-        var launcher = scene.CreateEntity("Bazook", Tag.Bazook, cameraEntity).AddComponent<Bazooka>();
-        var gunSource = gun.Entity.AddComponent<AudioSource>();
-        var rifleSource = rifle.Entity.AddComponent<AudioSource>();
-        var launcherSource = launcher.Entity.AddComponent<AudioSource>();
-        Image Background(string name) => Ui.Image(context.GameCanvas, name, UiPlace.Fill(), new Color(0, 0, 0, 0));
+        camera.FieldOfView = 65f;
+        var shootPoint = scene.CreateEntity("Shoot Point", parent: cameraEntity);
+        shootPoint.Transform.LocalPosition = new Vector3(0f, 0f, 0.8f);
+        var holder = scene.CreateEntity("Weapon Holder", parent: cameraEntity);
+        holder.Transform.LocalPosition = new Vector3(0.3f, -0.25f, 0.5f);
+
+        var gun = Pistol(scene, holder, shootPoint.Transform, animator);
+        var rifle = Rifle(scene, holder);
+        var launcher = Launcher(scene, holder);
+        gun.gun = gun.Entity;
+        gun.ak47 = rifle.Entity;
+        gun.bazook = launcher.Entity;
+        checker.Gun = gun.Entity;
+        checker.AK47 = rifle.Entity;
+        checker.Bazooka = launcher.Entity;
+        checker.g2 = gun;
+        checker.ak47 = rifle;
+        checker.bazooka = launcher;
+
+        var torch = scene.CreateEntity("Latarka", parent: cameraEntity);
+        var torchLight = torch.AddComponent<Light>();
+        torchLight.Kind = LightKind.Point;
+        torchLight.Color = new Color(255, 170, 80);
+        torchLight.Intensity = 1.6f;
+        torchLight.Range = 16f;
+
+        var mapCamera = scene.CreateEntity("Map Camera", parent: player);
+        mapCamera.Transform.LocalPosition = new Vector3(0f, 40f, 0f);
+        var map = mapCamera.AddComponent<Camera>();
+        map.Viewport = new Vector4(0.80f, 0.58f, 0.18f, 0.28f);
+        map.Depth = 1;
+        map.FieldOfView = 60f;
+        mapTurner.cam = cameraEntity;
+        mapTurner.camToRotate = mapCamera;
+
+        var hud = Controls(context, gun, rifle, launcher);
+        gun.AmmoText = hud.GunAmmo;
+        gun.Warning = hud.Warning;
+        gun.shoot = hud.Shoot.Image;
+        gun.shootLeft = hud.ShootLeft.Image;
+        rifle.AmmoText = hud.RifleAmmo;
+        launcher.AmmoText = hud.LauncherAmmo;
+        launcher.loadingText = hud.Loading;
+
+        controler.cam = camera;
+        controler.Player = animator;
+        controler.crosshair = hud.Crosshair;
+        controler.Shoot = hud.Shoot.Image;
+        controler.ShootLeft = hud.ShootLeft.Image;
+        controler.ShootAK = hud.ShootAK.Image;
+        controler.ShootAKLeft = hud.ShootAKLeft.Image;
+        controler.ShootBazook = hud.ShootBazook.Image;
+        controler.ShootBazookLeft = hud.ShootBazookLeft.Image;
+        ShootMotion(animator, holder.Transform, controler);
+
+        health.nickname = hud.Nickname;
+        health.nicknameAK = hud.NicknameAK;
+        health.nicknameBazook = hud.NicknameBazook;
+        health.nicknameGO = hud.NicknameGameOver;
+        health.healthText = hud.HealthText;
+        health.healthImg = hud.HealthBar;
+        health.gameOver = context.GameOver;
+        health.gameCanvas = context.GameCanvas;
+        health.Dpad = hud.Dpad;
+        health.DpadLeft = hud.DpadLeft;
+        health.Latarka = torch;
+        health.optionsAndroid = context.Options;
+        health.LU2 = scores;
+        health.googlePlay = context.Controller.Entity.GetComponent<GooglePlayManagerGame>()
+            ?? context.Controller.Entity.AddComponent<GooglePlayManagerGame>();
+
+        lookManager.cam = camera;
+        lookManager.TP2 = hud.LookPad;
+        lookManager.TP2Left = hud.LookPadLeft;
+        lookManager.ola = context.Options;
+
+        var buttons = player.AddComponent<WeaponBtnChecker>();
+        buttons.GunBtn = hud.Shoot.Entity;
+        buttons.GunLeftBtn = hud.ShootLeft.Entity;
+        buttons.GunTxt = hud.GunPanel;
+        buttons.AK47Btn = hud.ShootAK.Entity;
+        buttons.AK47LeftBtn = hud.ShootAKLeft.Entity;
+        buttons.AK47Txt = hud.RiflePanel;
+        buttons.BazookBtn = hud.ShootBazook.Entity;
+        buttons.BazookLeftBtn = hud.ShootBazookLeft.Entity;
+        buttons.BazookTxt = hud.LauncherPanel;
+        buttons.SprintBtn = hud.Sprint;
+        buttons.SprintLeftBtn = hud.SprintLeft;
+        buttons.osa = context.Options;
+
+        trigger.buttons = [hud.Shoot, hud.ShootLeft, hud.ShootAK, hud.ShootAKLeft, hud.ShootBazook, hud.ShootBazookLeft];
+        trigger.lookPads = [hud.LookPad, hud.LookPadLeft];
+
         return new PlayerRigParts(player, controler, health, gun, rifle, launcher, animator, camera,
-            gunSource, rifleSource, launcherSource,
-            Background("Controls Background"), Background("Controls Background Left"),
-            Background("Joystick Background"), Background("Joystick Background Left"));
+            gun.ShootSource!, rifle.Entity.GetComponent<AudioSource>()!, launcher.Entity.GetComponent<AudioSource>()!,
+            hud.ControlsBackground, hud.ControlsBackgroundLeft, hud.JoystickBackground, hud.JoystickBackgroundLeft);
+    }
+
+    private static Gun2 Pistol(Scene scene, Entity holder, Transform shootPoint, Animator animator)
+    {
+        var entity = scene.CreateEntity("Gun", Tag.Gun, holder);
+        Model(entity, "Grip", new Vector3(0f, -0.08f, -0.05f), new Vector3(0.06f, 0.14f, 0.08f), new Color(40, 40, 45));
+        Model(entity, "Slide", new Vector3(0f, 0f, 0.05f), new Vector3(0.07f, 0.08f, 0.3f), new Color(70, 72, 80));
+        var gun = entity.AddComponent<Gun2>();
+        gun.MaxAmmo = PistolMagazine;
+        gun.place = Muzzle(entity, new Vector3(0f, 0f, 0.25f), out gun.muzzleFlash);
+        gun.shootPoint = shootPoint;
+        gun.anim = animator;
+        gun.bullet = BulletTemplate(scene, "Pistol Bullet", new Color(255, 220, 90), 0.08f).AddComponent<Bullet>().Entity;
+        gun.bullet.GetComponent<Bullet>()!.impactEffect = ImpactTemplate(scene, "Pistol Impact", new Color(255, 200, 120));
+        gun.ShootSource = entity.AddComponent<AudioSource>();
+        gun.ShootClip = Sounds.PistolShot;
+        return gun;
+    }
+
+    private static AK47 Rifle(Scene scene, Entity holder)
+    {
+        var entity = scene.CreateEntity("AK47", Tag.AK47, holder);
+        Model(entity, "Body", new Vector3(0f, 0f, 0.1f), new Vector3(0.07f, 0.1f, 0.6f), new Color(60, 45, 30));
+        Model(entity, "Magazine", new Vector3(0f, -0.12f, 0.15f), new Vector3(0.05f, 0.16f, 0.07f), new Color(35, 35, 35));
+        var rifle = entity.AddComponent<AK47>();
+        rifle.MaxAmmo = RifleMagazine;
+        entity.AddComponent<AudioSource>();
+        return rifle;
+    }
+
+    private static Bazooka Launcher(Scene scene, Entity holder)
+    {
+        var entity = scene.CreateEntity("Bazook", Tag.Bazook, holder);
+        var tube = Model(entity, "Tube", new Vector3(0f, 0.02f, 0.05f), new Vector3(0.14f, 0.35f, 0.14f), new Color(60, 90, 50));
+        tube.Transform.LocalRotation = Engine.Mathematics.Rotations.FromEuler(90f, 0f, 0f);
+        tube.GetComponent<MeshRenderer>()!.Mesh = MeshShape.Cylinder;
+        var launcher = entity.AddComponent<Bazooka>();
+        launcher.MaxAmmo = LauncherMagazine;
+        entity.AddComponent<AudioSource>();
+        return launcher;
+    }
+
+    /// <summary>The weapon holder kicks back for a moment on every shot; the motion's end clears "Shoot".</summary>
+    private static void ShootMotion(Animator animator, Transform holder, PlayerControler controler)
+    {
+        var rest = holder.LocalPosition;
+        animator.AddState(new AnimatorState("Idle", 0f));
+        animator.AddState(new AnimatorState("Shoot", 0.2f)
+        {
+            OnProgress = p => holder.LocalPosition = rest - new Vector3(0f, 0f, 0.08f * (1f - p)),
+            OnEnd = controler.ShootEnd,
+            Next = "Idle",
+        });
+        animator.AddTransition("Idle", "Shoot", a => a.GetBool(AnimParam.Shoot));
+    }
+
+    private static void MapMarker(Entity player)
+    {
+        var marker = Model(player, "Map Marker", new Vector3(0f, 2.5f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(60, 160, 255));
+        marker.GetComponent<MeshRenderer>()!.Unlit = true;
+    }
+
+    private static Entity Model(Entity parent, string name, Vector3 position, Vector3 scale, Color color)
+    {
+        var part = parent.Scene.CreateEntity(name, parent: parent);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        part.AddComponent<MeshRenderer>().Color = color;
+        return part;
+    }
+
+    private static Transform Muzzle(Entity weapon, Vector3 position, out ParticleEffect flash)
+    {
+        var muzzle = weapon.Scene.CreateEntity("Muzzle", parent: weapon);
+        muzzle.Transform.LocalPosition = position;
+        flash = muzzle.AddComponent<ParticleEffect>();
+        flash.Color = new Color(255, 210, 110);
+        flash.Count = 8;
+        flash.Speed = 1.5f;
+        flash.Size = 0.06f;
+        flash.Lifetime = 0.08f;
+        return muzzle.Transform;
+    }
+
+    /// <summary>
+    /// A fast, weightless ball with a small trigger collider. A trigger, because the physics reports a
+    /// dynamic body meeting the player's mover only as a trigger contact, and it needs no solver work.
+    /// </summary>
+    internal static Entity BulletTemplate(Scene scene, string name, Color color, float radius, string tag = Tag.Bullet)
+    {
+        var template = scene.CreateTemplate(name, tag);
+        var body = template.AddComponent<RigidBody>();
+        body.Mass = 0.05f;
+        body.UseGravity = false;
+        body.LinearDamping = 0f;
+        var collider = template.AddComponent<SphereCollider>();
+        collider.Radius = radius;
+        collider.IsTrigger = true;
+        var look = scene.CreateEntity("Look", parent: template);
+        look.Transform.LocalScale = new Vector3(radius * 2f);
+        var mesh = look.AddComponent<MeshRenderer>();
+        mesh.Mesh = MeshShape.Sphere;
+        mesh.Color = color;
+        mesh.Unlit = true;
+        return template;
+    }
+
+    internal static Entity ImpactTemplate(Scene scene, string name, Color color)
+    {
+        var template = scene.CreateTemplate(name);
+        var sparks = template.AddComponent<ParticleEffect>();
+        sparks.Color = color;
+        sparks.Count = 10;
+        sparks.Speed = 2.5f;
+        sparks.Size = 0.07f;
+        sparks.Lifetime = 0.35f;
+        sparks.PlayOnCreate = true;
+        return template;
     }
 }

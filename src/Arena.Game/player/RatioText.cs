@@ -1,0 +1,41 @@
+using System.Globalization;
+using Arena.Engine.UI;
+
+namespace Arena.Game.Player;
+
+/// <summary>
+/// Shows "a/b" on a label (health, ammunition), rebuilding the text only when a number changes so
+/// that a steady frame makes no garbage.
+/// </summary>
+public sealed class RatioText
+{
+    private Label? _label;
+    private float _a = float.NaN;
+    private float _b = float.NaN;
+
+    /// <summary>Each number in its default text form: 100 shows as 100, 87.5 as 87.5.</summary>
+    public void Show(Label? label, float a, float b)
+    {
+        if (label is null || (label == _label && a.Equals(_a) && b.Equals(_b)))
+        {
+            return;
+        }
+        _label = label;
+        _a = a;
+        _b = b;
+        label.Text = a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whole numbers in decimal, as 7/12.</summary>
+    public void Show(Label? label, int a, int b)
+    {
+        if (label is null || (label == _label && a == _a && b == _b))
+        {
+            return;
+        }
+        _label = label;
+        _a = a;
+        _b = b;
+        label.Text = a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+    }
+}

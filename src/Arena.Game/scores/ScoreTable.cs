@@ -1,0 +1,71 @@
+using System.Globalization;
+using Arena.Engine.Storage;
+
+namespace Arena.Game.Scores;
+
+/// <summary>
+/// One best-scores table in the preference store: a count key and, for each row r from 1, a name
+/// key and a score key made of a prefix and r in decimal ("Name301", "Score301"). Rows are ordered
+/// by score, highest first; among equal scores the older row stands higher. Nothing is ever dropped.
+/// </summary>
+public sealed record ScoreTable(string CountKey, string NamePrefix, string ScorePrefix)
+{
+    public static readonly ScoreTable Small = new("People30", "Name30", "Score30");
+    public static readonly ScoreTable Medium = new("People60", "Name60", "Score60");
+    public static readonly ScoreTable Large = new("People100", "Name100", "Score100");
+    public static readonly ScoreTable Single = new("People", "Name", "Score");
+
+    /// <summary>The table of an arena size index, or null for an index that is no arena size.</summary>
+    public static ScoreTable? ForArena(int mapScale) => mapScale switch
+    {
+        0 => Small,
+        1 => Medium,
+        2 => Large,
+        _ => null,
+    };
+
+    public string NameKey(int row) => NamePrefix + row.ToString(CultureInfo.InvariantCulture);
+
+    public string ScoreKey(int row) => ScorePrefix + row.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Enters one row below every row with a score at least as high, moving the rows under it down
+    /// by one; <paramref name="count"/> mirrors the stored count while this runs and holds the new count after.
+    /// </summary>
+    public void Insert(IPreferenceStore prefs, ref int count, int score, string name)
+    {
+        count = prefs.GetInt(CountKey);
+        if (count < 1)
+        {
+            prefs.SetInt(ScoreKey(1), score);
+            prefs.SetString(NameKey(1), name);
+            prefs.SetInt(CountKey, 1);
+            count = 1;
+            return;
+        }
+        int stored = count;
+        for (int i = 1; i <= stored; i++)
+        {
+            if (prefs.GetInt(ScoreKey(i)) >= score)
+            {
+                continue;
+            }
+            for (int j = stored; j >= i; j--)
+            {
+                prefs.SetString(NameKey(j + 1), prefs.GetString(NameKey(j)));
+                prefs.SetInt(ScoreKey(j + 1), prefs.GetInt(ScoreKey(j)));
+            }
+            prefs.SetString(NameKey(i), name);
+            prefs.SetInt(ScoreKey(i), score);
+            count++;
+            break;
+        }
+        if (count == stored)
+        {
+            prefs.SetString(NameKey(count + 1), name);
+            prefs.SetInt(ScoreKey(count + 1), score);
+            count++;
+        }
+        prefs.SetInt(CountKey, count);
+    }
+}

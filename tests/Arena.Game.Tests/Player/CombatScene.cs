@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Reflection;
+using Arena.Engine;
+using Arena.Engine.Physics;
+using Arena.Game.Match;
+using Arena.Game.Scenes;
+using Arena.Game.Settings;
+using Arena.TestKit;
+
+namespace Arena.Game.Tests;
+
+/// <summary>A small arena for the combat tests: the match controller's entity, the HUD layers, the real player rig and the enemy templates.</summary>
+public sealed class CombatScene
+{
+    private CombatScene(GameHarness game) => Game = game;
+
+    public GameHarness Game { get; }
+    public PlayerRigParts Rig { get; private set; } = null!;
+    public EnemyTemplateSet Enemies { get; private set; } = null!;
+    public GameController Controller { get; private set; } = null!;
+    public RandomSpawn Spawner { get; private set; } = null!;
+    public OptionsLoaderAndroid Options { get; private set; } = null!;
+    public Entity GameCanvas { get; private set; } = null!;
+    public Entity GameOver { get; private set; } = null!;
+    public Scene Scene => Game.Scene;
+
+    /// <summary>Builds the scene; <paramref name="extra"/> adds more entities before the scene comes alive.</summary>
+    public static CombatScene Load(GameHarness game, Action<CombatScene>? extra = null)
+    {
+        var fixture = new CombatScene(game);
+        game.Load(scene =>
+        {
+            var controller = scene.CreateEntity("GameController", Tag.GameController);
+            fixture.Controller = controller.AddComponent<GameController>();
+            fixture.Spawner = controller.AddComponent<RandomSpawn>();
+            fixture.Options = controller.AddComponent<OptionsLoaderAndroid>();
+            var hud = Ui.Canvas(scene, "Hud");
+            fixture.GameCanvas = Ui.Group(hud, "Game Canvas", UiPlace.Fill());
+            fixture.GameOver = Ui.Group(hud, "Game Over", UiPlace.Fill());
+            fixture.Rig = PlayerRig.Build(new ArenaContext
+            {
+                Scene = scene,
+                Hud = hud,
+                GameCanvas = fixture.GameCanvas,
+                GameOver = fixture.GameOver,
+                Controller = fixture.Controller,
+                Spawner = fixture.Spawner,
+                Options = fixture.Options,
+            });
+            fixture.Enemies = EnemyTemplates.Build(scene);
+            extra?.Invoke(fixture);
+        });
+        return fixture;
+    }
+
+    /// <summary>Spawns an upright copy of an enemy template.</summary>
+    public Enemy SpawnEnemy(Entity template, Vector3 position) =>
+        Scene.Spawn(template, position, Quaternion.Identity).GetComponent<Enemy>()!;
+
+    /// <summary>A solid floor tagged "Plane" with its top at height 0.</summary>
+    public static void Floor(CombatScene arena)
+    {
+        var floor = arena.Scene.CreateEntity("Floor", Tag.Plane);
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+    }
+
+    public int Count<T>() where T : Component => Scene.Entities.Count(e => !e.IsDestroyPending && e.GetComponent<T>() is not null);
+}
+
+/// <summary>
+/// Delivers physics contacts and grounding straight to the components, for rules that do not
+/// depend on how the bodies move.
+/// </summary>
+public static class Contact
+{
+    private static readonly MethodInfo TriggerHook = typeof(Component).GetMethod("OnTriggerContact", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo CollisionHook = typeof(Component).GetMethod("OnCollisionContact", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    /// <summary>Tells every component of <paramref name="entity"/> that <paramref name="other"/> touched one of its triggers.</summary>
+    public static void Trigger(Entity entity, Collider other)
+    {
+        foreach (var component in entity.Components.ToList())
+        {
+            TriggerHook.Invoke(component, [other]);
+        }
+    }
+
+    /// <summary>Tells every component of <paramref name="entity"/> that it bumped into <paramref name="other"/>.</summary>
+    public static void Collide(Entity entity, Collider other)
+    {
+        var collision = new Collision(other, entity.Transform.Position, Vector3.UnitY, Vector3.Zero);
+        foreach (var component in entity.Components.ToList())
+        {
+            CollisionHook.Invoke(component, [collision]);
+        }
+    }
+
+    /// <summary>A collider on a fresh entity with the tag, for the other side of a contact.</summary>
+    public static Collider Tagged(Scene scene, string tag, bool withBody = false)
+    {
+        var entity = scene.CreateEntity(tag + " Thing", tag);
+        entity.Transform.Position = new Vector3(500f, -100f, 500f); // far from everything the physics could touch
+        if (withBody)
+        {
+            entity.AddComponent<RigidBody>().IsKinematic = true;
+        }
+        return entity.AddComponent<BoxCollider>();
+    }
+}

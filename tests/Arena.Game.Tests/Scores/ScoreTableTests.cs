@@ -1,0 +1,115 @@
+using Arena.Game.Scores;
+using Arena.TestKit;
+
+namespace Arena.Game.Tests.Scores;
+
+public class ScoreTableTests
+{
+    private static (GameHarness Game, LeaderboardUpdate2 Writer) Writer()
+    {
+        var game = new GameHarness();
+        LeaderboardUpdate2? writer = null;
+        game.Load(scene => writer = scene.CreateEntity("Scores").AddComponent<LeaderboardUpdate2>());
+        return (game, writer!);
+    }
+
+    private static void Seed(GameHarness game, string size, params int[] scores)
+    {
+        game.Prefs.SetInt("People" + size, scores.Length);
+        for (int i = 0; i < scores.Length; i++)
+        {
+            game.Prefs.SetString($"Name{size}{i + 1}", "P" + (i + 1));
+            game.Prefs.SetInt($"Score{size}{i + 1}", scores[i]);
+        }
+    }
+
+    private static string[] Rows(GameHarness game, string size) =>
+        Enumerable.Range(1, game.Prefs.GetInt("People" + size))
+            .Select(r => game.Prefs.GetString($"Name{size}{r}") + ":" + game.Prefs.GetInt($"Score{size}{r}")).ToArray();
+
+    [Fact]
+    public void The_first_round_of_an_empty_table_becomes_row_one()
+    {
+        var (game, writer) = Writer();
+        using var _ = game;
+        writer.UpdateLeaderboard(0, "Ann", 0);
+        Assert.Equal((0, "Ann", 1), (game.Prefs.GetInt("Score301"), game.Prefs.GetString("Name301"), game.Prefs.GetInt("People30")));
+        Assert.Equal(1, writer.NumberPeople30);
+    }
+
+    // size, arena index, stored scores, new score → rows after
+    [Theory]
+    [InlineData("60", 1, new[] { 50, 40, 40, 10 }, 40, "P1:50 P2:40 P3:40 New:40 P4:10")]
+    [InlineData("100", 2, new[] { 50, 40 }, 90, "New:90 P1:50 P2:40")]
+    [InlineData("30", 0, new[] { 50, 40 }, 40, "P1:50 P2:40 New:40")]
+    [InlineData("30", 0, new[] { 50, 40 }, 5, "P1:50 P2:40 New:5")]
+    [InlineData("30", 0, new[] { 50, -1 }, -7, "P1:50 P2:-1 New:-7")]
+    public void A_round_goes_below_every_score_at_least_as_high(string size, int map, int[] stored, int score, string expected)
+    {
+        var (game, writer) = Writer();
+        using var _ = game;
+        Seed(game, size, stored);
+
+        writer.UpdateLeaderboard(score, "New", map);
+
+        Assert.Equal(expected.Split(' '), Rows(game, size));
+    }
+
+    [Fact]
+    public void The_tenth_row_of_the_large_table_gets_plain_decimal_keys()
+    {
+        var (game, writer) = Writer();
+        using var _ = game;
+        Seed(game, "100", 90, 80, 70, 60, 50, 40, 30, 20, 10);
+        writer.UpdateLeaderboard(1, "Last", 2);
+        Assert.Equal(("Last", 1, 10), (game.Prefs.GetString("Name10010"), game.Prefs.GetInt("Score10010"), game.Prefs.GetInt("People100")));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void An_index_that_is_no_arena_size_writes_nothing(int map)
+    {
+        var (game, writer) = Writer();
+        using var _ = game;
+        Seed(game, "30", 10);
+        writer.UpdateLeaderboard(99, "X", map);
+        Assert.Equal(["P1:10"], Rows(game, "30"));
+        Assert.False(game.Prefs.HasKey("People60") || game.Prefs.HasKey("People100") || game.Prefs.HasKey("People3"));
+    }
+
+    [Fact]
+    public void A_missing_row_inside_the_count_is_carried_along_as_empty()
+    {
+        var (game, writer) = Writer();
+        using var _ = game;
+        Seed(game, "60", 50, 40, 30);
+        game.Prefs.DeleteKey("Name602");
+        game.Prefs.DeleteKey("Score602");
+
+        writer.UpdateLeaderboard(45, "New", 1);
+
+        Assert.Equal(["P1:50", "New:45", ":0", "P3:30"], Rows(game, "60"));
+    }
+
+    [Fact]
+    public void The_other_tables_are_not_touched_and_the_single_table_follows_the_same_rule()
+    {
+        var (game, writer) = Writer();
+        using var _ = game;
+        Seed(game, "30", 10);
+        var single = game.Scene.CreateEntity("Single").AddComponent<LeaderboardUpdate>();
+        game.Prefs.SetInt("People", 2);
+        game.Prefs.SetInt("Score1", 30);
+        game.Prefs.SetString("Name1", "A");
+        game.Prefs.SetInt("Score2", 20);
+        game.Prefs.SetString("Name2", "B");
+
+        single.UpdateLeaderboard(25, "C");
+        writer.UpdateLeaderboard(5, "Z", 1);
+
+        Assert.Equal(["P1:10"], Rows(game, "30"));
+        Assert.Equal(["A:30", "C:25", "B:20"], Rows(game, ""));
+        Assert.Equal(3, single.NumberPeople);
+    }
+}
