@@ -26,6 +26,12 @@ internal sealed record Options
 
     /// <summary>With <see cref="CheckImage"/>: window-pixel rectangles (x, y from the top-left) that must hold text.</summary>
     public IReadOnlyList<PixelRect> TextRegions { get; init; } = [];
+
+    /// <summary>With <see cref="CheckImage"/>: fewer distinct colours than this counts as blank.</summary>
+    public int MinColours { get; init; } = 200;
+
+    /// <summary>With <see cref="CheckImage"/>: whether lit 3D geometry must show (a menu has none).</summary>
+    public bool ExpectLit { get; init; } = true;
 }
 
 /// <summary>A rectangle in image pixels, origin top-left.</summary>
@@ -48,6 +54,8 @@ internal static class CommandLine
           --max-fps N           frame-rate cap, 0 for none (default 60)
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
           --text-region X,Y,W,H with --check-image: a region that must hold text (repeatable)
+          --min-colours N       with --check-image: fewer distinct colours is blank (default 200)
+          --no-lit              with --check-image: do not ask for lit geometry
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
@@ -72,6 +80,7 @@ internal static class CommandLine
                 case "--headless": options = options with { Headless = true }; continue;
                 case "--autoplay": options = options with { Autoplay = true }; continue;
                 case "--msaa": options = options with { Msaa = true }; continue;
+                case "--no-lit": options = options with { ExpectLit = false }; continue;
             }
             string? value = Value();
             if (value is null)
@@ -101,6 +110,9 @@ internal static class CommandLine
                     break;
                 case "--max-fps" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps):
                     options = options with { MaxFps = fps };
+                    break;
+                case "--min-colours" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var colours):
+                    options = options with { MinColours = colours };
                     break;
                 case "--windowed" when ParseSize(value) is (int w, int h):
                     options = options with { Width = w, Height = h };

@@ -1,25 +1,42 @@
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
+using Arena.Engine.Services;
+using Arena.Engine.Storage;
 using Arena.Physics;
 
 namespace Arena.Desktop;
 
-/// <summary>Wires the game's host from the real services: files in the data folder, the system clock, Jitter2.</summary>
+/// <summary>The host and the log file behind it, closed together.</summary>
+internal sealed class DesktopHost(GameHost host, FileLogSink logFile) : IDisposable
+{
+    public GameHost Host { get; } = host;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        logFile.Dispose();
+    }
+}
+
+/// <summary>Wires the game's host from the real services: the data folder's SQLite store and files, the system clock, Jitter2.</summary>
 internal static class HostFactory
 {
-    public static GameHost Create(Options options)
+    /// <exception cref="IOException">The data folder cannot be made.</exception>
+    public static DesktopHost Create(Options options)
     {
-        string dataPath = InterimDataFolder.Resolve(options.DataDir);
-        var log = new Log(new InterimStderrSink(), new InterimFileSink(Path.Combine(dataPath, "arena.log")));
-        return new GameHost(new HostServices
+        string dataPath = DataFolder.Resolve(options.DataDir);
+        var logFile = new FileLogSink(dataPath);
+        var log = new Log(new StderrLogSink(), logFile);
+        var host = new GameHost(new HostServices
         {
             Log = log,
-            Prefs = new InterimPreferenceStore(),
-            Files = new InterimFileStore(dataPath),
+            Prefs = new SqlitePreferenceStore(dataPath, log),
+            Files = new DataFileStore(dataPath),
             Clock = new SystemClock(),
             Random = new SeededRandom(options.Seed),
             Physics = new JitterPhysics(),
-            Games = new Arena.Engine.Services.OfflineGamesService(),
+            Games = new OfflineGamesService(),
         });
+        return new DesktopHost(host, logFile);
     }
 }

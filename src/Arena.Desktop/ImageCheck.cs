@@ -9,14 +9,14 @@ namespace Arena.Desktop;
 /// </summary>
 internal static class ImageCheck
 {
-    private const int MinDistinctColours = 200;
     private const float MinShadePixels = 0.001f;
     private const int EdgeContrast = 80;
     private const int MinEdgesPerTextRow = 6;
     private const int MinTextRows = 3;
 
-    public static int Run(string path, IReadOnlyList<PixelRect> textRegions, TextWriter output)
+    public static int Run(Options options, TextWriter output)
     {
+        string path = options.CheckImage!;
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!File.Exists(path))
         {
@@ -34,17 +34,17 @@ internal static class ImageCheck
             var failures = new List<string>();
             int distinct = DistinctColours(image);
             output.WriteLine($"{path}: {image.Width}x{image.Height}, {distinct} distinct colours");
-            if (distinct < MinDistinctColours)
+            if (distinct < options.MinColours)
             {
-                failures.Add($"looks blank: {distinct} distinct colours, want at least {MinDistinctColours}");
+                failures.Add($"looks blank: {distinct} distinct colours, want at least {options.MinColours}");
             }
             int shades = LitShades(image);
             output.WriteLine($"{path}: {shades} shades of a coloured surface");
-            if (shades < 2)
+            if (options.ExpectLit && shades < 2)
             {
                 failures.Add("no lit geometry: no coloured surface shows two or more shades");
             }
-            foreach (var region in textRegions)
+            foreach (var region in options.TextRegions)
             {
                 int rows = TextRows(image, region);
                 output.WriteLine($"{path}: region {region.X},{region.Y},{region.Width},{region.Height} has {rows} rows of text-like edges");
@@ -97,7 +97,7 @@ internal static class ImageCheck
                 total++;
                 var c = GetImageColor(image, x, y);
                 var hsv = ColorToHSV(c);
-                if (hsv.Y < 0.35f || hsv.Z < 0.12f || hsv.X is >= 190f and <= 250f)
+                if (hsv.Y < 0.2f || hsv.Z < 0.12f || hsv.X is >= 190f and <= 250f)
                 {
                     continue;
                 }

@@ -18,7 +18,7 @@ public static class Program
         }
         if (options.CheckImage is not null)
         {
-            return ImageCheck.Run(options.CheckImage, options.TextRegions, Console.Out);
+            return ImageCheck.Run(options, Console.Out);
         }
         if (!options.Headless && !HasDisplay())
         {
@@ -26,7 +26,18 @@ public static class Program
             return 3;
         }
 
-        using var host = HostFactory.Create(options);
+        DesktopHost desktop;
+        try
+        {
+            desktop = HostFactory.Create(options);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("Arena: " + e.Message);
+            return 1;
+        }
+        using var owner = desktop;
+        var host = desktop.Host;
         GameScenes.Register(host.Scenes);
         // The frame-cost yardstick: registered last so the game's build indices stay as they are.
         host.Scenes.Register(CrowdScene, SandboxScene.BuildCrowd);

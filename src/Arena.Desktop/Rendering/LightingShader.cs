@@ -7,20 +7,22 @@ namespace Arena.Desktop.Rendering;
 /// <summary>One directional light, ambient light and exponential distance fog, in GLSL 330 (llvmpipe runs it).</summary>
 internal sealed class LightingShader : IDisposable
 {
+    // Drawn instanced: every mesh of one shape and colour goes to the GPU in a single call, each
+    // with its own model matrix as a per-instance attribute.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -51,9 +53,11 @@ internal sealed class LightingShader : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _viewPos, _unlit;
     private float _lastUnlit = -1f;
 
-    public LightingShader()
+    public unsafe LightingShader()
     {
         Shader = LoadShaderFromMemory(Vertex, Fragment);
+        // raylib feeds instance matrices to the attribute found in the model-matrix slot.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
         _lightDir = GetShaderLocation(Shader, "lightDir");
         _lightColor = GetShaderLocation(Shader, "lightColor");
         _ambient = GetShaderLocation(Shader, "ambient");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
+using Arena.Engine.Mathematics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
 using Raylib_cs;
@@ -18,6 +19,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     private const float WorldTextPixels = 48f;
 
+    /// <summary>Meshes whose radius covers at least this many pixels get the fine mesh.</summary>
+    private const float FineDetailPixels = 24f;
+
     private readonly LightingShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly FontSet _fonts;
@@ -26,6 +30,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
+    private long _insetFrame;
+    private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
 
     public SceneRenderer(Log log)
     {
@@ -47,12 +53,19 @@ internal sealed class SceneRenderer : IDisposable
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
+        // Inset views (a map) are redrawn every other frame: they cost as much geometry as the main
+        // view and nobody reads a map at 60 FPS.
+        bool refresh = _insetFrame++ % 2 == 0;
         foreach (var camera in _contents.ExtraCameras)
         {
-            var target = InsetTarget(camera);
+            var target = InsetTarget(camera, out bool created);
+            if (!created && !refresh)
+            {
+                continue;
+            }
             BeginTextureMode(target);
             ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
-            DrawWorld(scene, camera, withOverlays: false);
+            DrawWorld(scene, camera, target.Texture.Height, withOverlays: false);
             EndTextureMode();
         }
     }
@@ -66,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
         if (_contents.Main is { } main)
         {
-            DrawWorld(scene, main, withOverlays: true);
+            DrawWorld(scene, main, height, withOverlays: true);
         }
         foreach (var camera in _contents.ExtraCameras)
         {
@@ -75,14 +88,15 @@ internal sealed class SceneRenderer : IDisposable
         DrawScreenCanvases(scene, height);
     }
 
-    private void DrawWorld(Scene scene, EngineCamera camera, bool withOverlays)
+    private void DrawWorld(Scene scene, EngineCamera camera, int pixelHeight, bool withOverlays)
     {
         var view = ToRaylib(camera);
         Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far));
         BeginMode3D(view);
         _shader.SetScene(Lighting(scene.Environment, _contents.Sun), view.Position);
-        DrawMeshes(_contents.Opaque);
-        DrawMeshes(_contents.Transparent);
+        float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
+        DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit);
+        DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawParticles(scene, view);
@@ -99,12 +113,36 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    private void DrawMeshes(List<MeshRenderer> meshes)
+    // pixelsPerUnit: how many pixels one world unit covers at distance 1, to pick each mesh's detail.
+    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float pixelsPerUnit)
     {
+        foreach (var batch in _batches.Values)
+        {
+            batch.Clear();
+        }
         foreach (var mesh in meshes)
         {
-            var model = Mirror.Model(mesh.Transform.LocalToWorld);
-            _meshes.Draw(mesh.Mesh, model, WidgetPainter.ToRaylib(mesh.Color), mesh.Unlit);
+            var world = mesh.Transform.LocalToWorld;
+            var scale = mesh.Transform.LossyScale;
+            float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            float distance = Vector3.Distance(eye, world.Translation);
+            int level = radius * pixelsPerUnit >= FineDetailPixels * distance ? 0 : 1;
+            var key = (mesh.Mesh, level, mesh.Color, mesh.Unlit);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = [];
+                _batches[key] = batch;
+            }
+            batch.Add(Mirror.Model(world));
+        }
+        foreach (var ((shape, level, color, unlit), models) in _batches)
+        {
+            _meshes.DrawInstanced(shape, level, models, WidgetPainter.ToRaylib(color), unlit);
+        }
+        if (_batches.Count > 256)
+        {
+            // Colours that come and go (fades, flashes) would otherwise pile up keys.
+            _batches.Clear();
         }
     }
 
@@ -212,8 +250,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Texture.Width + 4, target.Texture.Height + 4), 2f, new RlColor(20, 20, 30, 220));
     }
 
-    private RenderTexture2D InsetTarget(EngineCamera camera)
+    private RenderTexture2D InsetTarget(EngineCamera camera, out bool created)
     {
+        created = false;
         var v = camera.Viewport;
         int w = Math.Max(8, (int)(v.Z * GetScreenWidth()));
         int h = Math.Max(8, (int)(v.W * GetScreenHeight()));
@@ -231,6 +270,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         target = LoadRenderTexture(w, h);
         _insets[camera] = target;
+        created = true;
         return target;
     }
 

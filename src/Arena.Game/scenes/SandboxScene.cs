@@ -19,6 +19,8 @@ public static class SandboxScene
 
     public static readonly Vector3 BallStart = new(0f, 0.5f, -4f);
 
+    private static readonly string LongName = string.Concat(Enumerable.Repeat("Zażółć gęślą jaźń 😀 שלום عالم ", 34));
+
     public static void Build(Scene scene)
     {
         BuildWorld(scene);
@@ -173,7 +175,16 @@ public static class SandboxScene
         {
             clicks++;
             title.Text = $"{Title}: {clicks} {(clicks == 1 ? "click" : "clicks")}";
+            scene.Host.Log.Debug(title.Text);
         });
+        var name = Ui.Image(canvas, "Name Field", UiPlace.At(UiPlace.TopLeft, 24, -170, 320, 48), new Color(250, 250, 250, 230));
+        var field = name.Entity.AddComponent<TextField>();
+        field.Placeholder = "Type a name…";
+        field.CharacterLimit = 1000;
+        // A long name in a small box: it must wrap, end in an ellipsis and never spill out.
+        var echo = Ui.Label(canvas, "Name Echo", UiPlace.At(UiPlace.TopLeft, 24, -228, 320, 56), LongName, 20, TextAlign.Left);
+        field.OnValueChanged = text => echo.Text = text.Length == 0 ? LongName : text;
+
         Ui.Label(canvas, "Hint", UiPlace.At(UiPlace.Bottom, 0, 20, 760, 34),
             "Space throws the ball · WASD moves · hold the right mouse button to look", 22, color: new Color(20, 30, 50));
 

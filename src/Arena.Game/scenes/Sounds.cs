@@ -2,16 +2,55 @@ using Arena.Engine.Audio;
 
 namespace Arena.Game.Scenes;
 
-/// <summary>The game's sound clips, made once and shared by every scene.</summary>
+/// <summary>The game's sound clips, synthesised once and shared by every scene.</summary>
 public static class Sounds
 {
-    public static AudioClip PistolShot { get; } = Silence("pistol shot", 0.15f);
-    public static AudioClip RifleShot { get; } = Silence("rifle shot", 0.1f);
-    public static AudioClip RocketShot { get; } = Silence("rocket shot", 0.4f);
-    public static AudioClip Explosion { get; } = Silence("explosion", 0.8f);
-    public static AudioClip Pickup { get; } = Silence("pickup", 0.2f);
-    public static AudioClip EnemyShot { get; } = Silence("enemy shot", 0.15f);
-    public static AudioClip Music { get; } = Silence("music", 2f);
+    /// <summary>A short crack with a low thump under it.</summary>
+    public static AudioClip PistolShot { get; } = Clip("pistol shot", Synth.Mix(
+        new Layer(Synth.Shape(Synth.LowPass(Synth.Noise(0.16f, 11), 6000f, 1200f), Envelope.Percussive(0.03f)), Gain: 0.8f),
+        new Layer(Synth.Shape(Synth.Sweep(220f, 70f, 0.12f), Envelope.Percussive(0.04f)), Gain: 0.6f)));
 
-    private static AudioClip Silence(string name, float seconds) => new(name, new float[(int)(seconds * 44100)]);
+    /// <summary>Shorter and brighter than the pistol, so a burst reads as three shots.</summary>
+    public static AudioClip RifleShot { get; } = Clip("rifle shot", Synth.Mix(
+        new Layer(Synth.Shape(Synth.LowPass(Synth.Noise(0.1f, 23), 9000f, 2500f), Envelope.Percussive(0.02f)), Gain: 0.8f),
+        new Layer(Synth.Shape(Synth.Sweep(320f, 110f, 0.08f, Waveform.Triangle), Envelope.Percussive(0.025f)), Gain: 0.5f)));
+
+    /// <summary>A rising whoosh with a low push.</summary>
+    public static AudioClip RocketShot { get; } = Clip("rocket shot", Synth.Mix(
+        new Layer(Synth.Shape(Synth.LowPass(Synth.Noise(0.45f, 37), 500f, 3000f), new Envelope(0.05f, 0.2f, 0.05f)), Gain: 0.9f),
+        new Layer(Synth.Shape(Synth.Sweep(90f, 160f, 0.35f, Waveform.Triangle), new Envelope(0.01f, 0.15f, 0.05f)), Gain: 0.4f)));
+
+    /// <summary>A deep rumble that rolls off over most of a second.</summary>
+    public static AudioClip Explosion { get; } = Clip("explosion", Synth.Mix(
+        new Layer(Synth.Shape(Synth.LowPass(Synth.Noise(0.9f, 41), 2500f, 200f), Envelope.Percussive(0.22f)), Gain: 1f),
+        new Layer(Synth.Shape(Synth.Sweep(70f, 30f, 0.8f), Envelope.Percussive(0.3f)), Gain: 0.8f)));
+
+    /// <summary>Three quick rising notes.</summary>
+    public static AudioClip Pickup { get; } = Clip("pickup", Synth.Mix(
+        new Layer(Blip(SynthMusic.Frequency(3)), 0f),
+        new Layer(Blip(SynthMusic.Frequency(7)), 0.06f),
+        new Layer(Blip(SynthMusic.Frequency(10)), 0.12f)));
+
+    /// <summary>A falling zap, unlike any of the player's weapons.</summary>
+    public static AudioClip EnemyShot { get; } = Clip("enemy shot",
+        Synth.Shape(Synth.LowPass(Synth.Sweep(1100f, 260f, 0.16f, Waveform.Square, 0.5f), 3000f), Envelope.Percussive(0.06f)));
+
+    /// <summary>A calm eight-second loop in A minor pentatonic.</summary>
+    public static AudioClip Music { get; } = new("music", Synth.Normalize(SynthMusic.Phrase(Melody, Bass, tempo: 120f), 0.6f));
+
+    private static Note[] Melody =>
+    [
+        new(0, 1), new(3, 1), new(7, 1), new(5, 1), new(3, 2), new(null, 1), new(0, 1),
+        new(-2, 1), new(0, 1), new(3, 1), new(7, 1), new(10, 1.5f), new(7, 0.5f), new(5, 2),
+    ];
+
+    private static Note[] Bass =>
+    [
+        new(-24, 4), new(-21, 4), new(-26, 4), new(-19, 2), new(-17, 2),
+    ];
+
+    private static float[] Blip(float frequency) =>
+        Synth.Shape(Synth.Tone(frequency, 0.09f, Waveform.Triangle, 0.7f), Envelope.Percussive(0.05f));
+
+    private static AudioClip Clip(string name, float[] samples) => new(name, Synth.Normalize(samples, 0.8f));
 }

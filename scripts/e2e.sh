@@ -1,0 +1,163 @@
+#!/usr/bin/env bash
+# End-to-end check of the real program: it runs in a real window on a private Xvfb display,
+# gets scripted input through xdotool, saves screenshots and has them checked.
+#   scripts/e2e.sh            run every case
+#   scripts/e2e.sh NAME...    run only the named cases
+# Screenshots and logs go to artifacts/e2e/. Exits non-zero when any case fails, saying why.
+set -uo pipefail
+
+ROOT=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+ART="$ROOT/artifacts/e2e"
+APP="$ROOT/src/Arena.Desktop/bin/Release/net10.0/Arena.dll"
+export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
+
+# One case a line: name | mode | scene | frames | input script | text regions | log lines expected
+#   | extra checker flags
+#   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
+#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
+#            | type TEXT (typed as characters). After look, wait before clicking: giving the
+#            cursor back puts the pointer where the look began, on the next frame.
+#   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
+#   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
+#            such as --no-lit (no 3D in view) or --min-colours N after a final '|--')
+CASES=(
+  "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
+  "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
+  "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
+  "menu-still|window|Menu|60||480,340,320,80|Screenshot saved|-- --no-lit --min-colours 64"
+  "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --no-lit --min-colours 64"
+  "headless-soak|headless|Sandbox|3600|||"
+  "arena-soak|headless|Arena|36000|||"
+)
+
+fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
+
+XPID=""
+GPID=""
+cleanup() {
+  [ -n "$GPID" ] && kill "$GPID" 2>/dev/null
+  [ -n "$XPID" ] && kill "$XPID" 2>/dev/null
+  return 0
+}
+trap cleanup EXIT
+
+start_display() {
+  local n
+  for n in $(seq 91 160); do
+    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+      Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$ART/xvfb.log" 2>&1 &
+      XPID=$!
+      export DISPLAY=":$n"
+      for _ in $(seq 1 50); do
+        if xdotool getdisplaygeometry >/dev/null 2>&1; then return 0; fi
+        sleep 0.1
+      done
+      echo "e2e: Xvfb on :$n did not come up"; cat "$ART/xvfb.log"; return 1
+    fi
+  done
+  echo "e2e: no free display number"; return 1
+}
+
+# Every key and button is held for at least a frame: quicker taps are lost to per-frame polling.
+run_script() {
+  local wid=$1 script=$2 step
+  IFS=';' read -ra steps <<<"$script"
+  for step in "${steps[@]}"; do
+    read -ra w <<<"$step"
+    [ ${#w[@]} -eq 0 ] && continue
+    case "${w[0]}" in
+      wait)  sleep "${w[1]}" ;;
+      key)   xdotool keydown "${w[1]}"; sleep "${w[2]}"; xdotool keyup "${w[1]}" ;;
+      click) xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05
+             xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05 ;;
+      type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
+      look)  xdotool mousemove --window "$wid" 640 360 mousedown 3; sleep 0.15
+             xdotool mousemove_relative -- "${w[1]}" "${w[2]}"; sleep 0.15; xdotool mouseup 3 ;;
+      *)     echo "e2e: unknown step '$step'"; return 1 ;;
+    esac
+  done
+}
+
+run_case() {
+  local name=$1 mode=$2 scene=$3 frames=$4 script=$5 regions=$6 expect=$7 check_flags=()
+  if [[ "$expect" == *"|-- "* ]]; then
+    read -ra check_flags <<<"${expect##*|-- }"
+    expect=${expect%%|-- *}
+  fi
+  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png"
+  rm -rf "$data" "$shot"
+  CASE_OK=1
+  local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7)
+  if [ "$mode" = headless ]; then
+    timeout 300 dotnet "$APP" "${args[@]}" --headless --autoplay >"$log" 2>&1
+    local rc=$?
+    [ $rc -eq 0 ] || fail "$name" "exit status $rc (log: $log)"
+  else
+    dotnet "$APP" "${args[@]}" --screenshot "$shot" >"$log" 2>&1 &
+    GPID=$!
+    local wid
+    wid=$(timeout 30 xdotool search --sync --name '^Arena$' 2>/dev/null | head -n1)
+    if [ -z "$wid" ]; then
+      fail "$name" "no window appeared (log: $log)"
+    elif [ -n "$script" ]; then
+      run_script "$wid" "$script" || fail "$name" "input script failed"
+    fi
+    local waited=0
+    while kill -0 "$GPID" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.1; waited=$((waited + 1)); done
+    if kill -0 "$GPID" 2>/dev/null; then
+      kill "$GPID"; fail "$name" "did not finish its $frames frames in 120 s"
+    fi
+    wait "$GPID"; local rc=$?
+    GPID=""
+    [ $rc -eq 0 ] || fail "$name" "exit status $rc (log: $log)"
+    local region_args=() r
+    for r in $regions; do region_args+=(--text-region "$r"); done
+    if ! dotnet "$APP" --check-image "$shot" "${region_args[@]}" "${check_flags[@]}" >"$ART/$name.check" 2>&1; then
+      fail "$name" "screenshot check: $(grep FAIL "$ART/$name.check" | tr '\n' ' ')"
+    fi
+    echo "e2e screenshot: $shot"
+  fi
+  local line
+  IFS='|' read -ra lines <<<"$expect"
+  for line in "${lines[@]}"; do
+    [ -z "$line" ] && continue
+    grep -qF -- "$line" "$log" || fail "$name" "log lacks '$line' (log: $log)"
+  done
+  grep -h "frames in" "$log" | sed "s/^/e2e [$name] /"
+  if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [$name]"; fi
+}
+
+# The command line refuses what it cannot do, clearly and without opening anything.
+check_cli() {
+  CASE_OK=1
+  local out rc
+  out=$(env -u DISPLAY -u WAYLAND_DISPLAY dotnet "$APP" --frames 1 2>&1); rc=$?
+  [ $rc -ne 0 ] && grep -q "no display" <<<"$out" || fail cli "without a display: exit $rc, '$out'"
+  out=$(dotnet "$APP" --frobnicate 2>&1); rc=$?
+  [ $rc -eq 2 ] && grep -q "unknown option '--frobnicate'" <<<"$out" || fail cli "bad flag: exit $rc"
+  out=$(dotnet "$APP" --headless --scene Nowhere --frames 1 2>&1); rc=$?
+  [ $rc -eq 2 ] && grep -q "no scene named 'Nowhere'" <<<"$out" || fail cli "unknown scene: exit $rc"
+  if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [cli]"; fi
+}
+
+main() {
+  mkdir -p "$ART"
+  PASSED=0
+  FAILED=0
+  echo "e2e: building"
+  if ! (cd "$ROOT" && dotnet build -c Release src/Arena.Desktop -nologo -v quiet >"$ART/build.log" 2>&1); then
+    tail -n 30 "$ART/build.log"; echo "e2e: 0 passed, 1 failed"; return 1
+  fi
+  check_cli
+  start_display || { echo "e2e: $PASSED passed, $((FAILED + 1)) failed"; return 1; }
+  local c
+  for c in "${CASES[@]}"; do
+    IFS='|' read -r name mode scene frames script regions expect <<<"$c"
+    if [ $# -gt 0 ] && [[ " $* " != *" $name "* ]]; then continue; fi
+    run_case "$name" "$mode" "$scene" "$frames" "$script" "$regions" "$expect"
+  done
+  echo "e2e: $PASSED passed, $FAILED failed"
+  [ $FAILED -eq 0 ]
+}
+
+main "$@"
