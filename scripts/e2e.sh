@@ -26,8 +26,10 @@ CASES=(
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
   "menu-still|window|Menu|60||480,340,320,80|Screenshot saved|-- --no-lit --min-colours 64"
   "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --no-lit --min-colours 64"
+  "arena-fight|bot|Arena|1200||16,16,200,48 430,96,420,84|Screenshot saved|-- --no-lit --min-colours 64"
+  "arena-game-over|window|Arena|600|wait 1.5; hold w+Shift_L+space 5|440,300,400,200|DIED|Screenshot saved|-- --no-lit --min-colours 32"
   "headless-soak|headless|Sandbox|3600|||"
-  "arena-soak|headless|Arena|36000|||"
+  "arena-soak|headless|Arena|36000|||DIED"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -68,6 +70,8 @@ run_script() {
     case "${w[0]}" in
       wait)  sleep "${w[1]}" ;;
       key)   xdotool keydown "${w[1]}"; sleep "${w[2]}"; xdotool keyup "${w[1]}" ;;
+      hold)  IFS='+' read -ra keys <<<"${w[1]}"
+             xdotool keydown "${keys[@]}"; sleep "${w[2]}"; xdotool keyup "${keys[@]}" ;;
       click) xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05
              xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05 ;;
       type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
@@ -88,6 +92,7 @@ run_case() {
   rm -rf "$data" "$shot"
   CASE_OK=1
   local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7)
+  [ "$mode" = bot ] && args+=(--autoplay)
   if [ "$mode" = headless ]; then
     timeout 300 dotnet "$APP" "${args[@]}" --headless --autoplay >"$log" 2>&1
     local rc=$?

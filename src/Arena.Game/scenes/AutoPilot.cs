@@ -19,6 +19,8 @@ public sealed class AutoPilot(ulong seed)
     private const float FireRange = 40f;
     private const float KeepDistance = 9f;
     private const float EdgeMargin = 4f;
+    private const float GameOverPause = 2f;
+    private const string RestartButton = "Game Over Restart";
 
     private static readonly string[] EnemyTags = [Tag.Enemy, Tag.BigEnemy, Tag.SpeedEnemy];
     private static readonly string[] CrateTags = [Tag.AmmoBox, Tag.HealthBox, Tag.WeaponCrate, Tag.Box];
@@ -29,6 +31,8 @@ public sealed class AutoPilot(ulong seed)
     private double _nextStrafeChange;
     private float _wanderYaw;
     private bool _fireHeld;
+    private double _diedAt = -1;
+    private bool _restartPressed;
 
     public ulong Seed { get; } = seed;
 
@@ -40,12 +44,19 @@ public sealed class AutoPilot(ulong seed)
         var player = scene?.FindWithTag(Tag.Player);
         var health = player?.GetComponent<PlayerHealth>();
         var look = player?.GetComponent<TouchPad2Manager>();
-        if (scene is null || player is null || health is null || look is null || health.dead)
+        if (scene is null || player is null || health is null || look is null)
         {
             Release(input);
             return;
         }
         double now = host.Time.Time;
+        if (health.dead)
+        {
+            Release(input);
+            PressRestart(scene, input, now);
+            return;
+        }
+        _diedAt = -1;
         float dt = host.Time.DeltaTime > 0f ? host.Time.DeltaTime : 1f / 60f;
         var eye = look.cam?.Transform.Position ?? player.Transform.Position;
         var gun = scene.FindWithTag(Tag.Gun)?.GetComponent<Gun2>();
@@ -76,6 +87,35 @@ public sealed class AutoPilot(ulong seed)
         // A press every other frame at most: the gate needs a fresh press per shot.
         _fireHeld = shoot && !_fireHeld;
         input.SetButton(InputNames.Fire, _fireHeld);
+    }
+
+    /// <summary>A moment after the game-over panel shows, taps its restart button like a player would.</summary>
+    private void PressRestart(Scene scene, InputState input, double now)
+    {
+        if (_diedAt < 0)
+        {
+            _diedAt = now;
+        }
+        if (_restartPressed)
+        {
+            input.SetTouches([new Touch(0, input.Touches.Count > 0 ? input.Touches[0].Position : default, TouchPhase.Ended)]);
+            _restartPressed = false;
+            return;
+        }
+        if (now - _diedAt < GameOverPause)
+        {
+            return;
+        }
+        foreach (var element in scene.Ui.Elements)
+        {
+            if (element.Entity.Name == RestartButton && element.Entity.ActiveInHierarchy)
+            {
+                input.SetTouches([new Touch(0, element.Rect.Center * scene.Ui.Scale, TouchPhase.Began)]);
+                _restartPressed = true;
+                _diedAt = now;
+                return;
+            }
+        }
     }
 
     private static bool Ready(Gun2? gun) =>
