@@ -40,8 +40,16 @@ public class OptionsLoaderTests
         using var game = new GameHarness();
         var stored = new GameSettingsAndroid
         {
-            backgroundVolume = 0.5f, shootVolume = 0.9f, rotationXValue = 0.3f, rotationYValue = 1f,
-            alphaValue = 0.5f, scale = 2, quality = 0, leftBool = true, events = false, stg = false,
+            backgroundVolume = 0.5f,
+            shootVolume = 0.9f,
+            rotationXValue = 0.3f,
+            rotationYValue = 1f,
+            alphaValue = 0.5f,
+            scale = 2,
+            quality = 0,
+            leftBool = true,
+            events = false,
+            stg = false,
         };
         string text = ArenaRound.JsonText(stored);
         var parts = ArenaRound.Start(game, text);
