@@ -13,7 +13,7 @@ internal sealed class SceneContents
     public List<Camera> ExtraCameras { get; } = [];
     public Light? Sun { get; private set; }
 
-    /// <summary>The camera the player looks through: the scene's main camera, or the first shown camera marked main.</summary>
+    /// <summary>The camera the player looks through.</summary>
     public Camera? Main { get; private set; }
 
     public void Gather(Scene scene)
@@ -24,8 +24,7 @@ internal sealed class SceneContents
         Texts.Clear();
         ExtraCameras.Clear();
         Sun = null;
-        // A camera marked main after it was added is not the scene's MainCamera; look for the flag too.
-        Main = scene.MainCamera is { IsMain: true } main && main.IsActiveAndEnabled ? main : null;
+        Main = scene.MainCamera;
         foreach (var entity in scene.Entities)
         {
             if (!entity.ActiveInHierarchy)
@@ -48,9 +47,6 @@ internal sealed class SceneContents
                         break;
                     case WorldText { Text.Length: > 0 } text:
                         Texts.Add(text);
-                        break;
-                    case Camera { IsMain: true } camera when Main is null:
-                        Main = camera;
                         break;
                     case Camera camera when camera != Main && IsInset(camera):
                         ExtraCameras.Add(camera);

@@ -61,10 +61,7 @@ public sealed class Entity
     /// <summary>True while the entity is part of the running scene (created, not destroyed, not a template).</summary>
     internal bool IsLive { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
-
-    /// <summary>The component list itself, for per-frame loops that must not allocate an enumerator.</summary>
-    internal List<Component> ComponentList => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>Shows or hides the entity and, through it, its children.</summary>
     public void SetActive(bool active)

@@ -51,10 +51,7 @@ public sealed class Scene : IDisposable
     internal SequenceRunner Sequences { get; }
 
     /// <summary>Live entities in creation order.</summary>
-    public IReadOnlyList<Entity> Entities => _live;
-
-    /// <summary>The live list itself, for per-frame loops that must not allocate an enumerator.</summary>
-    internal List<Entity> LiveList => _live;
+    public ListView<Entity> Entities => new(_live);
 
     /// <summary>The first shown, enabled camera marked as main, or null.</summary>
     public Camera? MainCamera

@@ -23,10 +23,7 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>Child transforms in the order they were attached.</summary>
-    public IReadOnlyList<Transform> Children => _children;
-
-    /// <summary>The child list itself, for per-frame loops that must not allocate an enumerator.</summary>
-    internal List<Transform> ChildList => _children;
+    public ListView<Transform> Children => new(_children);
 
     /// <summary>Grows on every change to this transform or one of its ancestors' placement; the physics
     /// facade uses it to notice teleports.</summary>

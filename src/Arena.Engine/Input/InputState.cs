@@ -52,9 +52,7 @@ public sealed class InputState
     public Vector2 MouseDelta { get; set; }
 
     /// <summary>The frame's touches, in list order.</summary>
-    public IReadOnlyList<Touch> Touches => _touches;
-
-    internal List<Touch> TouchList => _touches;
+    public ListView<Touch> Touches => new(_touches);
 
     public int TouchCount => _touches.Count;
 

@@ -40,7 +40,7 @@ public sealed class UiEvents(Scene scene)
     /// <summary>Is the touch with this finger id over a widget that takes pointers?</summary>
     public bool IsPointerOverWidget(int fingerId)
     {
-        foreach (var t in scene.Host.Input.TouchList)
+        foreach (var t in scene.Host.Input.Touches)
         {
             if (t.FingerId == fingerId)
             {
@@ -58,7 +58,7 @@ public sealed class UiEvents(Scene scene)
     {
         _laidOutFrame = -1;
         Layout();
-        foreach (var touch in input.TouchList)
+        foreach (var touch in input.Touches)
         {
             var point = ToCanvas(touch.Position);
             switch (touch.Phase)
@@ -265,7 +265,7 @@ public sealed class UiEvents(Scene scene)
             {
                 continue;
             }
-            foreach (var c in el.Entity.ComponentList)
+            foreach (var c in el.Entity.Components)
             {
                 if (c is Widget { RaycastTarget: true } w && w.IsActiveAndEnabled)
                 {
@@ -299,7 +299,7 @@ public sealed class UiEvents(Scene scene)
         _laidOutScreen = screen;
         _elements.Clear();
         _canvases.Clear();
-        foreach (var entity in scene.LiveList)
+        foreach (var entity in scene.Entities)
         {
             if (entity.GetComponent<Canvas>() is { } canvas && canvas.IsActiveAndEnabled
                 && entity.Transform.Parent?.Entity.GetComponentInParent<Canvas>() is null)
@@ -337,7 +337,7 @@ public sealed class UiEvents(Scene scene)
         {
             _elements.Add(new UiElement(entity, canvas, rect, depth));
         }
-        foreach (var child in entity.Transform.ChildList)
+        foreach (var child in entity.Transform.Children)
         {
             AddTree(child.Entity, canvas, rect, depth + 1, isRoot: false);
         }
@@ -355,7 +355,7 @@ public sealed class UiEvents(Scene scene)
 
     private static bool HasTouch(InputState input, int id)
     {
-        foreach (var t in input.TouchList)
+        foreach (var t in input.Touches)
         {
             if (t.FingerId == id)
             {
