@@ -119,17 +119,21 @@ public static class ArenaScene
     private static void Surroundings(Scene scene)
     {
         var environment = scene.Environment;
-        environment.Sky.Top = new Color(70, 120, 200);
-        environment.Sky.Horizon = new Color(200, 215, 235);
-        environment.Ambient = new Color(95, 100, 115);
-        environment.FogColor = new Color(200, 215, 235);
-        environment.FogDensity = 0.006f;
+        environment.Sky.Top = new Color(52, 104, 190);
+        environment.Sky.Horizon = new Color(196, 214, 236);
+        // Cool ambient against a warm sun: the faces turned away from it fall to a bluish shade
+        // instead of the same colour, so every box shows its edges.
+        environment.Ambient = new Color(78, 88, 112);
+        environment.FogColor = new Color(196, 214, 236);
+        environment.FogDensity = 0.007f;
 
+        // High enough to light the floor well, low and to one side so tops, fronts and sides of
+        // crates, walls and enemies each get their own brightness.
         var sun = scene.CreateEntity("Sun");
-        sun.Transform.Rotation = Rotations.FromEuler(new Vector3(50f, -35f, 0f));
+        sun.Transform.Rotation = Rotations.FromEuler(new Vector3(50f, 25f, 0f));
         var light = sun.AddComponent<Light>();
-        light.Color = new Color(255, 244, 225);
-        light.Intensity = 1.1f;
+        light.Color = new Color(255, 238, 212);
+        light.Intensity = 1.05f;
 
         // Both zones lie far below the platform and reach well past it, so whatever falls off,
         // however it was thrown, meets them: "Dead" ends players and enemies, "Deadly" crates.
@@ -152,12 +156,76 @@ public static class ArenaScene
         var floor = scene.CreateEntity("Plane", Tag.Plane);
         var look = floor.AddComponent<MeshRenderer>();
         look.Mesh = MeshShape.Plane;
-        look.Color = new Color(120, 135, 110);
+        look.Color = FloorLight;
         var collider = floor.AddComponent<BoxCollider>();
         collider.Size = new Vector3(10f, 0.2f, 10f);
         collider.Center = new Vector3(0f, -0.1f, 0f);
-        floor.AddComponent<ArenaWalls>();
+        floor.AddComponent<ArenaWalls>().color = new Color(176, 92, 62);
+        FloorTiles(floor);
+        PlatformUnderside(floor);
         return floor;
+    }
+
+    private const int TilesAcross = 12;
+    private static readonly Color FloorLight = new(138, 150, 112);
+    private static readonly Color FloorDark = new(112, 128, 90);
+    private static readonly Color Grout = new(86, 96, 72);
+    private static readonly Color EdgeStripe = new(226, 178, 48);
+
+    // Everything below lives in the floor's own 10 × 10 space, so it grows with the arena. The
+    // layers sit a few millimetres apart so they never fight over depth; one colour per layer
+    // keeps them to a handful of instanced draws.
+    private static void FloorTiles(Entity floor)
+    {
+        const float half = 5f, tile = 2f * half / TilesAcross;
+        for (int row = 0; row < TilesAcross; row++)
+        {
+            for (int column = (row + 1) % 2; column < TilesAcross; column += 2)
+            {
+                var at = new Vector3(-half + (column + 0.5f) * tile, 0.003f, -half + (row + 0.5f) * tile);
+                FloorPiece(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), FloorDark);
+            }
+        }
+        const float groutWidth = 0.014f;
+        for (int line = 1; line < TilesAcross; line++)
+        {
+            float offset = -half + line * tile;
+            FloorPiece(floor, "Grout", MeshShape.Plane, new Vector3(offset, 0.006f, 0f), new Vector3(groutWidth / 10f, 1f, 1f), Grout);
+            FloorPiece(floor, "Grout", MeshShape.Plane, new Vector3(0f, 0.006f, offset), new Vector3(1f, 1f, groutWidth / 10f), Grout);
+        }
+        // A bright band along the rim warns that the edge is near.
+        const float stripe = 0.12f, inset = half - 0.06f - stripe / 2f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            FloorPiece(floor, "Edge Stripe", MeshShape.Plane, new Vector3(0f, 0.009f, side * inset), new Vector3(2f * inset / 10f, 1f, stripe / 10f), EdgeStripe);
+            FloorPiece(floor, "Edge Stripe", MeshShape.Plane, new Vector3(side * inset, 0.009f, 0f), new Vector3(stripe / 10f, 1f, 2f * inset / 10f), EdgeStripe);
+        }
+    }
+
+    // Skirts and a face turned down, so the platform looks solid from its edge and from below
+    // (a plane alone vanishes from underneath) without filling a whole slab's hidden top.
+    private static void PlatformUnderside(Entity floor)
+    {
+        const float depth = 0.15f, skirt = 0.04f, half = 5f - skirt / 2f;
+        var rock = new Color(92, 80, 70);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            FloorPiece(floor, "Skirt", MeshShape.Cube, new Vector3(0f, -depth / 2f, side * half), new Vector3(10f, depth, skirt), rock);
+            FloorPiece(floor, "Skirt", MeshShape.Cube, new Vector3(side * half, -depth / 2f, 0f), new Vector3(skirt, depth, 10f), rock);
+        }
+        var underside = FloorPiece(floor, "Underside", MeshShape.Plane, new Vector3(0f, -depth, 0f), Vector3.One, new Color(70, 62, 56));
+        underside.Transform.LocalRotation = Rotations.FromEuler(180f, 0f, 0f);
+    }
+
+    private static Entity FloorPiece(Entity floor, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var piece = floor.Scene.CreateEntity(name, parent: floor);
+        piece.Transform.LocalPosition = position;
+        piece.Transform.LocalScale = scale;
+        var mesh = piece.AddComponent<MeshRenderer>();
+        mesh.Mesh = shape;
+        mesh.Color = color;
+        return piece;
     }
 
     private static float DebugPointsPerSecond() =>
