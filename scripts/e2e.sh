@@ -19,15 +19,17 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 #            cursor back puts the pointer where the look began, on the next frame.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
-#            such as --no-lit (no 3D in view) or --min-colours N after a final '|--')
+#            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
+#            arena's tiles, crates and enemies are lit, so only its game over, seen while
+#            falling into the sky, goes without)
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
   "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
   "menu-still|window|Menu|60||480,340,320,80|Screenshot saved|-- --no-lit --min-colours 64"
-  "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --no-lit --min-colours 64"
-  "arena-fight|bot|Arena|1200||16,16,200,48 430,96,420,84|Screenshot saved|-- --no-lit --min-colours 64"
-  "arena-game-over|window|Arena|600|wait 1.5; hold w+Shift_L+space 5|440,300,400,200|DIED|Screenshot saved|-- --no-lit --min-colours 32"
+  "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --min-colours 256"
+  "arena-fight|bot|Arena|1200||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "arena-game-over|window|Arena|600|wait 1.5; hold w+Shift_L+space 5|440,300,400,200|DIED|Screenshot saved|-- --no-lit --min-colours 128"
   "headless-soak|headless|Sandbox|3600|||"
   "arena-soak|headless|Arena|36000|||DIED"
 )

@@ -152,11 +152,9 @@ public static class ArenaScene
 
     private static Entity Floor(Scene scene)
     {
-        // A 10 × 10 plane at the origin; the spawner scales it to the arena's size.
+        // A 10 × 10 plane at the origin; the spawner scales it to the arena's size. Its tiles
+        // are its look, so no pixel of the floor is drawn twice.
         var floor = scene.CreateEntity("Plane", Tag.Plane);
-        var look = floor.AddComponent<MeshRenderer>();
-        look.Mesh = MeshShape.Plane;
-        look.Color = FloorLight;
         var collider = floor.AddComponent<BoxCollider>();
         collider.Size = new Vector3(10f, 0.2f, 10f);
         collider.Center = new Vector3(0f, -0.1f, 0f);
@@ -167,9 +165,9 @@ public static class ArenaScene
     }
 
     private const int TilesAcross = 12;
-    private static readonly Color FloorLight = new(138, 150, 112);
-    private static readonly Color FloorDark = new(112, 128, 90);
-    private static readonly Color Grout = new(86, 96, 72);
+    private static readonly Color FloorLight = new(120, 138, 98);
+    private static readonly Color FloorDark = new(100, 118, 82);
+    private static readonly Color Grout = new(72, 82, 60);
     private static readonly Color EdgeStripe = new(226, 178, 48);
 
     // Everything below lives in the floor's own 10 × 10 space, so it grows with the arena. The
@@ -180,10 +178,10 @@ public static class ArenaScene
         const float half = 5f, tile = 2f * half / TilesAcross;
         for (int row = 0; row < TilesAcross; row++)
         {
-            for (int column = (row + 1) % 2; column < TilesAcross; column += 2)
+            for (int column = 0; column < TilesAcross; column++)
             {
-                var at = new Vector3(-half + (column + 0.5f) * tile, 0.003f, -half + (row + 0.5f) * tile);
-                FloorPiece(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), FloorDark);
+                var at = new Vector3(-half + (column + 0.5f) * tile, 0f, -half + (row + 0.5f) * tile);
+                FloorPiece(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), (row + column) % 2 == 0 ? FloorLight : FloorDark);
             }
         }
         const float groutWidth = 0.014f;

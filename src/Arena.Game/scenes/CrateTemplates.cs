@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Audio;
+using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Game.Match;
@@ -21,23 +22,27 @@ public static class CrateTemplates
     public static CrateTemplateSet Build(Scene scene)
     {
         var blast = ExplosionEffect(scene);
-        var box = Crate(scene, "Box", Tag.Box, new Vector3(1f), new Color(150, 105, 55), new Color(110, 75, 35), new Vector3(1.02f, 0.18f, 1.02f));
+        var box = Crate(scene, "Box", Tag.Box, new Vector3(1f));
+        WoodenCrate(box, new Vector3(1f));
         box.AddComponent<PickUp>().Points = true;
-        var ammo = Crate(scene, "AmmoBox", Tag.AmmoBox, new Vector3(1.2f, 0.6f, 0.8f), new Color(85, 110, 45), new Color(220, 180, 40), new Vector3(0.5f, 0.62f, 0.82f));
+        var ammo = Crate(scene, "AmmoBox", Tag.AmmoBox, new Vector3(1.2f, 0.6f, 0.8f));
+        AmmoCan(ammo, new Vector3(1.2f, 0.6f, 0.8f));
         var refill = ammo.AddComponent<PickUp>();
         refill.Ammo = true;
         refill.ammoAdd = 12;
         ammo.AddComponent<BoxExplosion>().explosionEffect = blast;
-        var health = Crate(scene, "HealthBox", Tag.HealthBox, new Vector3(0.9f), new Color(235, 235, 235), new Color(200, 30, 30), new Vector3(0.92f, 0.3f, 0.3f));
+        var health = Crate(scene, "HealthBox", Tag.HealthBox, new Vector3(0.9f));
+        MedicalBox(health, 0.9f);
         var heal = health.AddComponent<PickUp>();
         heal.Health = true;
         heal.healthAdd = 25;
-        var weapon = Crate(scene, "WeaponCrate", Tag.WeaponCrate, new Vector3(1.6f, 0.7f, 0.7f), new Color(55, 60, 70), new Color(240, 120, 20), new Vector3(1.62f, 0.15f, 0.72f));
+        var weapon = Crate(scene, "WeaponCrate", Tag.WeaponCrate, new Vector3(1.6f, 0.7f, 0.7f));
+        WeaponCase(weapon, new Vector3(1.6f, 0.7f, 0.7f));
         weapon.AddComponent<BoxExplosion>().explosionEffect = blast;
         return new CrateTemplateSet(box, ammo, health, weapon);
     }
 
-    private static Entity Crate(Scene scene, string name, string tag, Vector3 size, Color body, Color band, Vector3 bandSize)
+    private static Entity Crate(Scene scene, string name, string tag, Vector3 size)
     {
         var crate = scene.CreateTemplate(name, tag);
         // Light enough that shots nudge crates and blasts throw them.
@@ -47,9 +52,76 @@ public static class CrateTemplates
         var reach = crate.AddComponent<BoxCollider>();
         reach.Size = size + new Vector3(0.5f);
         reach.IsTrigger = true;
-        Model(scene, crate, name + " Body", size, body);
-        Model(scene, crate, name + " Band", bandSize, band);
         return crate;
+    }
+
+    /// <summary>Planks inside a dark frame with a brace across each face: the crate everyone knows.</summary>
+    private static void WoodenCrate(Entity crate, Vector3 size)
+    {
+        const float beam = 0.12f;
+        Model(crate, "Planks", Vector3.Zero, size - new Vector3(0.08f), new Color(176, 124, 66));
+        var frame = new Color(104, 68, 34);
+        var inner = size / 2f - new Vector3(beam / 2f);
+        foreach (float a in new[] { -1f, 1f })
+        {
+            foreach (float b in new[] { -1f, 1f })
+            {
+                Model(crate, "Frame", new Vector3(0f, a * inner.Y, b * inner.Z), new Vector3(size.X, beam, beam), frame);
+                Model(crate, "Frame", new Vector3(a * inner.X, 0f, b * inner.Z), new Vector3(beam, size.Y, beam), frame);
+                Model(crate, "Frame", new Vector3(a * inner.X, b * inner.Y, 0f), new Vector3(beam, beam, size.Z), frame);
+            }
+        }
+        float face = size.X / 2f - 0.04f;
+        float brace = (size.X - 2f * beam) * MathF.Sqrt(2f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Model(crate, "Brace", new Vector3(0f, 0f, side * face), new Vector3(brace, beam * 0.8f, 0.04f), frame)
+                .Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 45f * side);
+            Model(crate, "Brace", new Vector3(side * face, 0f, 0f), new Vector3(0.04f, beam * 0.8f, brace), frame)
+                .Transform.LocalRotation = Rotations.FromEuler(45f * side, 0f, 0f);
+        }
+    }
+
+    /// <summary>An olive can with a darker lid, a yellow stencil band and carry handles at the ends.</summary>
+    private static void AmmoCan(Entity crate, Vector3 size)
+    {
+        Model(crate, "Can", Vector3.Zero, size, new Color(88, 112, 46));
+        Model(crate, "Lid", new Vector3(0f, size.Y / 2f - 0.04f, 0f), new Vector3(size.X + 0.04f, 0.1f, size.Z + 0.04f), new Color(64, 82, 34));
+        Model(crate, "Stencil", new Vector3(0f, -0.04f, 0f), new Vector3(size.X * 0.55f, 0.14f, size.Z + 0.02f), new Color(226, 186, 44));
+        Model(crate, "Latch", new Vector3(0f, size.Y / 2f - 0.12f, 0f), new Vector3(0.16f, 0.1f, size.Z + 0.05f), new Color(40, 44, 36));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Model(crate, "Handle", new Vector3(side * (size.X / 2f + 0.03f), 0.05f, 0f), new Vector3(0.06f, 0.07f, 0.34f), new Color(40, 44, 36));
+        }
+    }
+
+    /// <summary>A white box with a red cross on every side and on the lid.</summary>
+    private static void MedicalBox(Entity crate, float size)
+    {
+        Model(crate, "Box", Vector3.Zero, new Vector3(size), new Color(238, 238, 232));
+        var red = new Color(206, 32, 36);
+        float through = size + 0.02f, arm = size * 0.62f, bar = size * 0.2f;
+        // Each bar runs through the box, so it shows on two opposite faces at once.
+        Model(crate, "Cross", Vector3.Zero, new Vector3(arm, bar, through), red);
+        Model(crate, "Cross", Vector3.Zero, new Vector3(bar, arm, through), red);
+        Model(crate, "Cross", Vector3.Zero, new Vector3(through, bar, arm), red);
+        Model(crate, "Cross", Vector3.Zero, new Vector3(through, arm, bar), red);
+        Model(crate, "Cross", Vector3.Zero, new Vector3(arm, through, bar), red);
+        Model(crate, "Cross", Vector3.Zero, new Vector3(bar, through, arm), red);
+    }
+
+    /// <summary>A long gunmetal case with orange hazard bands, a lid seam and a handle.</summary>
+    private static void WeaponCase(Entity crate, Vector3 size)
+    {
+        Model(crate, "Case", Vector3.Zero, size, new Color(58, 64, 76));
+        var orange = new Color(242, 122, 22);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Model(crate, "Band", new Vector3(side * size.X * 0.34f, 0f, 0f), new Vector3(0.14f, size.Y + 0.02f, size.Z + 0.02f), orange);
+            Model(crate, "Corner", new Vector3(side * (size.X / 2f - 0.04f), 0f, 0f), new Vector3(0.1f, size.Y + 0.03f, size.Z + 0.03f), new Color(34, 36, 42));
+        }
+        Model(crate, "Seam", new Vector3(0f, size.Y * 0.18f, 0f), new Vector3(size.X + 0.01f, 0.03f, size.Z + 0.01f), new Color(30, 32, 38));
+        Model(crate, "Handle", new Vector3(0f, size.Y / 2f + 0.03f, 0f), new Vector3(0.34f, 0.06f, 0.08f), new Color(30, 32, 38));
     }
 
     /// <summary>A burst of fire and smoke with its sound; the crate that blows up removes it after a while.</summary>
@@ -77,10 +149,12 @@ public static class CrateTemplates
         return effect;
     }
 
-    private static void Model(Scene scene, Entity parent, string name, Vector3 size, Color color)
+    private static Entity Model(Entity parent, string name, Vector3 position, Vector3 size, Color color)
     {
-        var model = scene.CreateEntity(name, parent: parent);
+        var model = parent.Scene.CreateEntity(name, parent: parent);
+        model.Transform.LocalPosition = position;
         model.Transform.LocalScale = size;
         model.AddComponent<MeshRenderer>().Color = color;
+        return model;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine;
+using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
@@ -57,22 +58,22 @@ public static class EnemyTemplates
         var bullet = PlayerRig.BulletTemplate(scene, "Enemy Bullet", new Color(255, 70, 40), 0.1f, Tags.Untagged);
         bullet.AddComponent<EnemyBullet>().impactEffect = PlayerRig.ImpactTemplate(scene, "Enemy Bullet Impact", new Color(255, 90, 60));
         return new EnemyTemplateSet(
-            Kind(scene, "Enemy", Tag.Enemy, PlainBody, Plain, bullet),
-            Kind(scene, "Big Enemy", Tag.BigEnemy, BigBody, Big, bullet),
-            Kind(scene, "Speed Enemy", Tag.SpeedEnemy, SpeedBody, Speed, bullet));
+            Kind(scene, "Enemy", Tag.Enemy, PlainBody, Plain, bullet, TrooperLook),
+            Kind(scene, "Big Enemy", Tag.BigEnemy, BigBody, Big, bullet, BruteLook),
+            Kind(scene, "Speed Enemy", Tag.SpeedEnemy, SpeedBody, Speed, bullet, ScoutLook));
     }
 
-    private static Entity[] Kind(Scene scene, string name, string tag, BodySize body, Tuning[] variants, Entity bullet)
+    private static Entity[] Kind(Scene scene, string name, string tag, BodySize body, Tuning[] variants, Entity bullet, Look look)
     {
         var templates = new Entity[variants.Length];
         for (int i = 0; i < variants.Length; i++)
         {
-            templates[i] = Variant(scene, $"{name} {i + 1}", tag, body, variants[i], bullet);
+            templates[i] = Variant(scene, $"{name} {i + 1}", tag, body, variants[i], bullet, look);
         }
         return templates;
     }
 
-    private static Entity Variant(Scene scene, string name, string tag, BodySize body, Tuning tuning, Entity bullet)
+    private static Entity Variant(Scene scene, string name, string tag, BodySize body, Tuning tuning, Entity bullet, Look look)
     {
         var template = scene.CreateTemplate(name, tag);
         var enemy = template.AddComponent<Enemy>();
@@ -85,8 +86,7 @@ public static class EnemyTemplates
         float top = body.Height / 2f;
 
         Part(template, "Body", MeshShape.Capsule, Vector3.Zero, new Vector3(body.Radius * 2f, body.Height / 2f, body.Radius * 2f), tuning.Color);
-        Part(template, "Visor", MeshShape.Cube, new Vector3(0f, top * 0.55f, body.Radius * 0.85f),
-            new Vector3(body.Radius * 1.3f, body.Height * 0.09f, body.Radius * 0.4f), new Color(30, 30, 35));
+        look(template, body);
 
         // Its own untagged entity, so that bullets and blasts crossing the sphere do not count as hits on the enemy.
         var sight = scene.CreateEntity("Sight", parent: template);
@@ -131,6 +131,63 @@ public static class EnemyTemplates
         enemy.hatCollider1 = hatCollider1;
         enemy.hatCollider2 = hatCollider2;
         return template;
+    }
+
+    /// <summary>Adds a kind's own parts to the body; the front is +Z.</summary>
+    private delegate void Look(Entity template, BodySize body);
+
+    private static readonly Color Gunmetal = new(44, 46, 54);
+
+    // Each kind differs in outline, not only in colour, so it can be told apart far off and
+    // against the light: the trooper carries a rifle, the brute has shoulders and arm cannons,
+    // the scout is a striped wasp with one big eye and wings. Trim colours are the same for all
+    // variants of a kind, so a crowd costs few draws.
+    private static void TrooperLook(Entity template, BodySize body)
+    {
+        float r = body.Radius, top = body.Height / 2f;
+        Part(template, "Visor", MeshShape.Cube, new Vector3(0f, top * 0.55f, r * 0.8f), new Vector3(r * 1.4f, body.Height * 0.1f, r * 0.5f), new Color(26, 28, 34));
+        Glow(template, "Eye Slit", MeshShape.Cube, new Vector3(0f, top * 0.55f, r * 1.04f), new Vector3(r * 1.1f, body.Height * 0.025f, 0.02f), new Color(120, 235, 255));
+        Part(template, "Belt", MeshShape.Cylinder, new Vector3(0f, -top * 0.1f, 0f), new Vector3(r * 2.06f, 0.05f, r * 2.06f), new Color(40, 36, 32));
+        Part(template, "Chest Plate", MeshShape.Cube, new Vector3(0f, top * 0.18f, r * 0.72f), new Vector3(r * 1.1f, top * 0.4f, r * 0.6f), new Color(96, 30, 30));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part(template, "Arm", MeshShape.Capsule, new Vector3(side * (r + 0.1f), top * 0.05f, r * 0.25f), new Vector3(0.22f, 0.32f, 0.22f), new Color(120, 36, 34));
+        }
+        // Held at the muzzle, so shots leave the barrel.
+        Part(template, "Rifle", MeshShape.Cube, new Vector3(r * 0.6f, top * 0.25f, r + 0.05f), new Vector3(0.1f, 0.13f, 0.7f), Gunmetal);
+    }
+
+    private static void BruteLook(Entity template, BodySize body)
+    {
+        float r = body.Radius, top = body.Height / 2f;
+        Part(template, "Armour", MeshShape.Cube, new Vector3(0f, top * 0.1f, r * 0.72f), new Vector3(r * 1.1f, top * 0.5f, r * 0.5f), new Color(58, 32, 84));
+        Part(template, "Jaw", MeshShape.Cube, new Vector3(0f, top * 0.45f, r * 0.8f), new Vector3(r * 0.9f, top * 0.12f, r * 0.45f), Gunmetal);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Glow(template, "Eye", MeshShape.Sphere, new Vector3(side * r * 0.3f, top * 0.62f, r * 0.86f), new Vector3(0.2f), new Color(255, 150, 40));
+            Part(template, "Shoulder", MeshShape.Sphere, new Vector3(side * r * 1.0f, top * 0.42f, 0f), new Vector3(r * 0.9f), Gunmetal);
+            var cannon = Part(template, "Cannon", MeshShape.Cylinder, new Vector3(side * r * 1.2f, top * 0.05f, r * 0.35f), new Vector3(0.32f, 0.45f, 0.32f), Gunmetal);
+            cannon.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
+            Glow(template, "Cannon Bore", MeshShape.Cylinder, new Vector3(side * r * 1.2f, top * 0.05f, r * 0.35f + 0.45f), new Vector3(0.18f, 0.01f, 0.18f), new Color(255, 110, 40))
+                .Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
+        }
+    }
+
+    private static void ScoutLook(Entity template, BodySize body)
+    {
+        float r = body.Radius, top = body.Height / 2f;
+        var stripe = new Color(34, 30, 28);
+        foreach (float y in new[] { -0.05f, -0.45f })
+        {
+            Part(template, "Stripe", MeshShape.Cylinder, new Vector3(0f, top * y, 0f), new Vector3(r * 2.04f, 0.05f, r * 2.04f), stripe);
+        }
+        Part(template, "Eye", MeshShape.Sphere, new Vector3(0f, top * 0.45f, r * 0.72f), new Vector3(r * 1.05f), new Color(245, 245, 240));
+        Glow(template, "Pupil", MeshShape.Sphere, new Vector3(0f, top * 0.45f, r * 1.2f), new Vector3(r * 0.4f), new Color(90, 255, 120));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var wing = Part(template, "Wing", MeshShape.Cube, new Vector3(side * r * 1.3f, top * 0.4f, -r * 0.6f), new Vector3(0.03f, 0.6f, 0.45f), new Color(205, 228, 240));
+            wing.Transform.LocalRotation = Rotations.FromEuler(-20f, 0f, side * -35f);
+        }
     }
 
     /// <summary>A bar and a "health/max" label on a small canvas above the head; the front end turns it to the camera.</summary>
@@ -187,12 +244,21 @@ public static class EnemyTemplates
         return group;
     }
 
-    private static void Part(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
+    private static Entity Part(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
     {
         var part = Group(parent, name, position);
         part.Transform.LocalScale = scale;
         var mesh = part.AddComponent<MeshRenderer>();
         mesh.Mesh = shape;
         mesh.Color = color;
+        return part;
+    }
+
+    /// <summary>Eyes and bores shine in their own light, so they read in the shade and the fog.</summary>
+    private static Entity Glow(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var part = Part(parent, name, shape, position, scale, color);
+        part.GetComponent<MeshRenderer>()!.Unlit = true;
+        return part;
     }
 }
