@@ -42,7 +42,15 @@ public sealed class PickUp : Component
 
     protected override void OnTriggerContact(Collider other) => Touch(other.Entity.Tag);
 
-    protected override void OnCollisionContact(Collision collision) => Touch(collision.Entity.Tag);
+    protected override void OnCollisionContact(Collision collision)
+    {
+        // The reach trigger around the crate already met the player; its solid box meeting the
+        // player is the same touch, not a second pickup.
+        if (collision.Entity.Tag != Tag.Player)
+        {
+            Touch(collision.Entity.Tag);
+        }
+    }
 
     private void Touch(string tag)
     {
