@@ -4,7 +4,6 @@ using Arena.Engine.Input;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
-using Arena.Game.Match;
 
 namespace Arena.Game.Player;
 
@@ -36,11 +35,10 @@ public abstract class SwipeLook : Component
 
     protected override void OnStart()
     {
-        origRot = cam?.Transform.EulerAngles ?? Vector3.Zero;
-        rotX = origRot.X;
-        rotY = origRot.Y;
-        rotSpeedX = Prefs.GetFloat(PrefKey.RotationXSpeed);
-        rotSpeedY = Prefs.GetFloat(PrefKey.RotationYSpeed);
+        var start = LookStart.Read(cam?.Transform, Prefs);
+        origRot = start.Angles;
+        (rotX, rotY) = (origRot.X, origRot.Y);
+        (rotSpeedX, rotSpeedY) = (start.SpeedX, start.SpeedY);
     }
 
     protected override void OnUpdate()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Rendering;
-using Arena.Game.Match;
 using Arena.Game.Settings;
 
 namespace Arena.Game.Player;
@@ -27,11 +26,10 @@ public sealed class TouchPad2Manager : Component
 
     protected override void OnStart()
     {
-        origRot = cam?.Transform.EulerAngles ?? Vector3.Zero;
-        rotX = origRot.X;
-        rotY = origRot.Y;
-        rotSpeedX = Prefs.GetFloat(PrefKey.RotationXSpeed);
-        rotSpeedY = Prefs.GetFloat(PrefKey.RotationYSpeed);
+        var start = LookStart.Read(cam?.Transform, Prefs);
+        origRot = start.Angles;
+        (rotX, rotY) = (origRot.X, origRot.Y);
+        (rotSpeedX, rotSpeedY) = (start.SpeedX, start.SpeedY);
     }
 
     protected override void OnUpdate()
