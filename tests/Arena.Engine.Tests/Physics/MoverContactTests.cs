@@ -154,4 +154,43 @@ public class MoverContactTests
         Assert.Single(playerLog.Collisions);
         Assert.Single(firstLog.Collisions);
     }
+
+    [Fact]
+    public void The_same_walk_through_crates_and_shots_plays_out_the_same_bit_for_bit()
+    {
+        static (string Met, Vector3[] Poses) Play()
+        {
+            using var game = new GameHarness(seed: 3);
+            CharacterMover? mover = null;
+            var logs = new List<ContactLog>();
+            game.Load(scene =>
+            {
+                PhysicsWorlds.Floor(scene);
+                mover = PhysicsWorlds.Mover(scene, Vector3.Zero);
+                logs.Add(mover.Entity.AddComponent<ContactLog>());
+                for (int i = 0; i < 4; i++)
+                {
+                    logs.Add(PhysicsWorlds.Crate(scene, new Vector3(i * 0.3f - 0.45f, 0.5f, 2f + 1.5f * i), $"Crate {i}").AddComponent<ContactLog>());
+                    logs.Add(PhysicsWorlds.Bullet(scene, new Vector3(-8, 0.5f + i * 0.4f, i), new Vector3(25, 0, 0), trigger: false, radius: 0.1f)
+                        .Entity.AddComponent<ContactLog>());
+                }
+            });
+            for (int frame = 0; frame < 180; frame++)
+            {
+                float weave = MathF.Sin(frame * 0.05f) * 1.5f;
+                mover!.Move(new Vector3(weave, mover.IsGrounded ? -1f : -5f, 4f) * Dt);
+                game.Step();
+            }
+            string met = string.Join(";", logs.Select(log => log.Entity.Name + ":" + string.Join(",", log.Met)));
+            return (met, [.. logs.Select(log => log.Entity.Transform.Position)]);
+        }
+
+        var first = Play();
+        var second = Play();
+
+        Assert.Contains("Player:", first.Met);
+        Assert.Matches("Player:[^;]*Crate", first.Met);           // the walk did push crates
+        Assert.Equal(first.Met, second.Met);
+        Assert.Equal(first.Poses, second.Poses);
+    }
 }
