@@ -12,7 +12,8 @@ namespace Arena.Physics;
 /// Move-and-slide for the character mover's kinematic capsule: sweep, stop a skin short of what
 /// is hit, drop the blocked part of the move and try again. Kinematic bodies get no response from
 /// the solver against static geometry, so walls and floors stop the mover only through these sweeps.
-/// Dynamic bodies it walks into are pushed along at the mover's speed.
+/// Dynamic bodies it walks into are pushed along at the mover's speed, and each such hit is
+/// handed to the contact tracker, since the mover never comes close enough for the solver to see it.
 /// </summary>
 internal sealed class CharacterMotor
 {
@@ -22,12 +23,18 @@ internal sealed class CharacterMotor
     private const int Iterations = 4;
 
     private readonly World _world;
+    private readonly ContactTracker _contacts;
     private readonly DynamicTree.SweepCastFilterPre _blocksMover;
+    // A dynamic body the mover already overlaps (a bullet that sank in within a step) is the
+    // solver's to push out, as a kinematic body would: the mover is not shoved aside by it.
+    private readonly DynamicTree.SweepCastFilterPost _notFromInsideDynamic = static result =>
+        result.Lambda > 0f || result.Normal != JVector.Zero || result.Entity is not ColliderShape { Body.Motion: MotionType.Dynamic };
     private PhysicsBody? _moving;
 
-    public CharacterMotor(World world)
+    public CharacterMotor(World world, ContactTracker contacts)
     {
         _world = world;
+        _contacts = contacts;
         _blocksMover = proxy => proxy is ColliderShape { IsTrigger: false } shape && shape.Body != _moving;
     }
 
@@ -41,7 +48,8 @@ internal sealed class CharacterMotor
         JVector center = start;
         JVector remaining = displacement;
         _moving = body;
-        float speed = frameTime > 0f ? new Vector2(displacement.X, displacement.Z).Length() / frameTime : 0f;
+        Vector3 velocity = frameTime > 0f ? displacement / frameTime : Vector3.Zero;
+        float speed = new Vector2(velocity.X, velocity.Z).Length();
         for (int i = 0; i < Iterations; i++)
         {
             float length = remaining.Length();
@@ -50,7 +58,7 @@ internal sealed class CharacterMotor
                 break;
             }
             JVector direction = remaining * (1f / length);
-            if (!Cast(primitive, orientation, center, direction, length + Skin, out var hit, out var normal, out float distance))
+            if (!Cast(primitive, orientation, center, direction, length + Skin, out var hit, out var point, out var normal, out float distance))
             {
                 center += remaining;
                 remaining = JVector.Zero;
@@ -58,13 +66,17 @@ internal sealed class CharacterMotor
             }
             if (distance <= 0f && normal == JVector.Zero)
             {
-                // Started inside something (a crate landed on the mover): step out of it first.
+                // Started inside something solid that does not move: step out of it first.
                 PushOut(primitive, orientation, ref center, hit);
                 continue;
             }
             float travel = MathF.Max(0f, distance - Skin);
             center += direction * travel;
             remaining -= direction * travel;
+            if (hit?.Body.Motion == MotionType.Dynamic)
+            {
+                _contacts.RecordMoverHit(new MoverHit(shape.Slot, hit.Slot, point, normal, hit.RigidBody.Velocity - velocity));
+            }
             Push(hit, normal, speed);
             float into = JVector.Dot(remaining, normal);
             if (into > 0f)
@@ -72,7 +84,7 @@ internal sealed class CharacterMotor
                 remaining -= normal * into;
             }
         }
-        mover.IsGrounded = Cast(primitive, orientation, center, -JVector.UnitY, GroundProbe, out _, out var ground, out _)
+        mover.IsGrounded = Cast(primitive, orientation, center, -JVector.UnitY, GroundProbe, out _, out _, out var ground, out _)
             && -ground.Y > MinGroundNormalY;
         _moving = null;
         Vector3 moved = center - start;
@@ -81,10 +93,10 @@ internal sealed class CharacterMotor
     }
 
     private bool Cast(RigidBodyShape primitive, in JQuaternion orientation, in JVector center, in JVector direction, float reach,
-        out ColliderShape? hit, out JVector normal, out float distance)
+        out ColliderShape? hit, out JVector point, out JVector normal, out float distance)
     {
-        bool found = _world.DynamicTree.SweepCast(primitive, orientation, center, direction, reach, _blocksMover, null,
-            out var proxy, out _, out _, out normal, out distance);
+        bool found = _world.DynamicTree.SweepCast(primitive, orientation, center, direction, reach, _blocksMover, _notFromInsideDynamic,
+            out var proxy, out _, out point, out normal, out distance);
         hit = proxy as ColliderShape;
         return found && hit is not null;
     }

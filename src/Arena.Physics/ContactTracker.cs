@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arena.Engine.Physics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -10,29 +11,76 @@ namespace Arena.Physics;
 internal readonly record struct ContactEvent(long Key, ColliderSlot A, ColliderSlot B, bool IsTrigger, Vector3 Point, Vector3 NormalTowardB, Vector3 VelocityOfBRelativeToA);
 
 /// <summary>
+/// Where a character mover's sweep ran into a dynamic body: the point on the body, the sweep's
+/// normal (from the mover towards the body) and the body's velocity relative to the mover before
+/// it was pushed.
+/// </summary>
+internal readonly record struct MoverHit(ColliderSlot Mover, ColliderSlot Other, Vector3 Point, Vector3 NormalTowardOther, Vector3 OtherRelativeVelocity);
+
+/// <summary>
 /// Finds the collider pairs touching after each step and keeps those that were not touching
 /// after the one before. Solid pairs come from the solver's contacts; trigger pairs from overlap
 /// tests (and sweeps for fast triggers), which see every motion type, kinematic and static included.
 /// Pairs are tracked per collider, not per Jitter shape, so a rebuilt shape keeps its pairs.
+/// A character mover stops a skin short of a crate it walks into, so the solver never sees them
+/// touch: its sweeps' hits count as touches too, and a touch between a mover and a dynamic body
+/// lasts while the gap stays within <see cref="MoverReleaseGap"/> plus the body's travel in the
+/// step, so a crate pushed a step ahead between frames, or a bullet resting against the player,
+/// is not met anew every frame.
 /// </summary>
 internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShape> shapeById, List<ColliderShape> triggers)
 {
+    private const float MoverReleaseGap = 0.1f;
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<ContactEvent> _began = [];
+    private readonly List<MoverHit> _moverHits = [];
     private HashSet<long> _touching = [];
     private HashSet<long> _touchingBefore = [];
+    private List<(long Key, ColliderSlot Mover, ColliderSlot Other)> _moverPairs = [];
+    private List<(long Key, ColliderSlot Mover, ColliderSlot Other)> _moverPairsBefore = [];
     private const uint SolvedOrValid = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
     private static readonly Comparison<ContactEvent> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     /// <summary>The pairs that began touching in the last step, in a stable order.</summary>
     public List<ContactEvent> Began => _began;
 
-    public void Collect()
+    /// <summary>
+    /// A mover's sweep ran into a dynamic body; it counts at the next step's collection. The first
+    /// hit of a pair is kept, so moves made while no step runs (a paused game) do not pile up.
+    /// </summary>
+    public void RecordMoverHit(in MoverHit hit)
+    {
+        for (int i = 0; i < _moverHits.Count; i++)
+        {
+            if (_moverHits[i].Mover == hit.Mover && _moverHits[i].Other == hit.Other)
+            {
+                return;
+            }
+        }
+        _moverHits.Add(hit);
+    }
+
+    /// <summary>
+    /// Right after the step, before kinematic bodies are put back where the game placed them
+    /// (putting a body back discards its contacts, and a mover is put back every step it moved):
+    /// the movers' hits since the last step, then the solver's contacts.
+    /// </summary>
+    public void CollectSolverContacts()
     {
         (_touching, _touchingBefore) = (_touchingBefore, _touching);
+        (_moverPairs, _moverPairsBefore) = (_moverPairsBefore, _moverPairs);
         _touching.Clear();
+        _moverPairs.Clear();
         _began.Clear();
+        // The mover's own hits first: they know how fast it walked into a crate before pushing it.
+        CollectMoverHits();
         CollectSolid();
+    }
+
+    /// <summary>Once the step's poses are written back: the rest of the touches, then the new ones in order.</summary>
+    public void Collect()
+    {
+        KeepMoverPairs();
         CollectTriggers();
         _began.Sort(ByKey);
     }
@@ -50,7 +98,12 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
                 continue;
             }
             long key = PairKey(first.Slot, second.Slot);
-            if (!_touching.Add(key) || _touchingBefore.Contains(key))
+            if (!_touching.Add(key))
+            {
+                continue;
+            }
+            HoldIfMoverPair(key, first, second);
+            if (_touchingBefore.Contains(key))
             {
                 continue;
             }
@@ -61,6 +114,67 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
             Vector3 relative = second.Body.StepStartVelocity - first.Body.StepStartVelocity;
             Add(key, first.Slot, second.Slot, isTrigger: false, at, normal, relative);
         }
+    }
+
+    private void CollectMoverHits()
+    {
+        for (int i = 0; i < _moverHits.Count; i++)
+        {
+            var hit = _moverHits[i];
+            if (hit.Mover.Shape is not { IsTrigger: false } mover || hit.Other.Shape is not { } other)
+            {
+                continue; // switched off, hidden or gone since the move
+            }
+            long key = PairKey(hit.Mover, hit.Other);
+            if (!_touching.Add(key))
+            {
+                continue;
+            }
+            _moverPairs.Add((key, hit.Mover, hit.Other));
+            if (!_touchingBefore.Contains(key))
+            {
+                Add(key, mover.Slot, other.Slot, isTrigger: false, hit.Point, hit.NormalTowardOther, hit.OtherRelativeVelocity);
+            }
+        }
+        _moverHits.Clear();
+    }
+
+    private void KeepMoverPairs()
+    {
+        for (int i = 0; i < _moverPairsBefore.Count; i++)
+        {
+            var pair = _moverPairsBefore[i];
+            if (!_touching.Contains(pair.Key) && pair.Mover.Shape is { } mover && pair.Other.Shape is { } other
+                && other.Body.Motion == MotionType.Dynamic && WithinReleaseGap(mover, other))
+            {
+                _touching.Add(pair.Key);
+                _moverPairs.Add(pair);
+            }
+        }
+    }
+
+    private void HoldIfMoverPair(long key, ColliderShape first, ColliderShape second)
+    {
+        if (first.Slot.Collider is CharacterMover && second.Body.Motion == MotionType.Dynamic)
+        {
+            _moverPairs.Add((key, first.Slot, second.Slot));
+        }
+        else if (second.Slot.Collider is CharacterMover && first.Body.Motion == MotionType.Dynamic)
+        {
+            _moverPairs.Add((key, second.Slot, first.Slot));
+        }
+    }
+
+    private static bool WithinReleaseGap(ColliderShape mover, ColliderShape other)
+    {
+        var a = mover.RigidBody;
+        var b = other.RigidBody;
+        // A crate pushed along moves a whole step ahead of the mover before the next push.
+        float allowed = MoverReleaseGap + (b.Position - other.Body.StepStartPosition).Length();
+        // False means the shapes overlap: touching all the more.
+        return !NarrowPhase.Distance(mover, other, a.Orientation, b.Orientation, a.Position, b.Position,
+                   out _, out _, out _, out float gap)
+               || gap <= allowed;
     }
 
     private void CollectTriggers()

@@ -35,7 +35,7 @@ internal sealed class JitterWorld : IPhysicsWorld
         };
         _contacts = new ContactTracker(_world, _shapeById, _triggers);
         Queries = new SceneQueries(_world);
-        Motor = new CharacterMotor(_world);
+        Motor = new CharacterMotor(_world, _contacts);
     }
 
     internal SceneQueries Queries { get; }
@@ -73,6 +73,7 @@ internal sealed class JitterWorld : IPhysicsWorld
             body.BeforeStep(fixedDeltaTime);
         }
         _world.Step(fixedDeltaTime, multiThread: false);
+        _contacts.CollectSolverContacts();
         for (int i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].AfterStep();

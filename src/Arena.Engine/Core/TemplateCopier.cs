@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Arena.Engine;
@@ -11,18 +12,34 @@ namespace Arena.Engine;
 /// </summary>
 internal static class TemplateCopier
 {
-    private static readonly ConcurrentDictionary<Type, MemberInfo[]> MembersByType = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<object, object>>> CopierByType = new();
+    private static readonly MethodInfo RemapMethod = typeof(TemplateCopier).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    // Spawning is frequent (every bullet), so the scratch collections are kept per thread and reused.
+    // Nothing runs game code while they are in use, so a spawn inside a spawn cannot reach them.
+    [ThreadStatic]
+    private static Dictionary<object, object>? t_map;
+    [ThreadStatic]
+    private static List<(Component Original, Component Clone)>? t_components;
 
     /// <summary>Copies the tree under <paramref name="original"/>; the root copy comes first.</summary>
     public static List<Entity> Copy(Entity original, Scene scene)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = t_map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = t_components ??= [];
         var copies = new List<Entity>();
-        var components = new List<(Component Original, Component Clone)>();
-        CopyTree(original, null, scene, map, copies, components);
-        foreach (var (from, to) in components)
+        try
         {
-            CopyMembers(from, to, map);
+            CopyTree(original, null, scene, map, copies, components);
+            foreach (var (from, to) in components)
+            {
+                CopierOf(from.GetType())(from, to, map);
+            }
+        }
+        finally
+        {
+            map.Clear();
+            components.Clear();
         }
         return copies;
     }
@@ -58,35 +75,56 @@ internal static class TemplateCopier
         }
     }
 
-    private static void CopyMembers(Component from, Component to, Dictionary<object, object> map)
-    {
-        foreach (var member in MembersOf(from.GetType()))
+    /// <summary>
+    /// A compiled copier per component type: value-type members are assigned directly (no boxing),
+    /// reference members go through <see cref="Remap"/>.
+    /// </summary>
+    private static Action<Component, Component, Dictionary<object, object>> CopierOf(Type type) =>
+        CopierByType.GetOrAdd(type, static t =>
         {
-            switch (member)
+            var from = Expression.Parameter(typeof(Component), "from");
+            var to = Expression.Parameter(typeof(Component), "to");
+            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+            var source = Expression.Variable(t, "source");
+            var target = Expression.Variable(t, "target");
+            var body = new List<Expression>
             {
-                case FieldInfo field:
-                    field.SetValue(to, Remap(field.GetValue(from), map));
-                    break;
-                case PropertyInfo property:
-                    property.SetValue(to, Remap(property.GetValue(from), map));
-                    break;
+                Expression.Assign(source, Expression.Convert(from, t)),
+                Expression.Assign(target, Expression.Convert(to, t)),
+            };
+            foreach (var member in MembersOf(t))
+            {
+                var read = Expression.MakeMemberAccess(source, member);
+                var write = Expression.MakeMemberAccess(target, member);
+                Expression value = read.Type.IsValueType
+                    ? read
+                    : Expression.Convert(Expression.Call(RemapMethod, read, map), read.Type);
+                body.Add(Expression.Assign(write, value));
             }
-        }
-    }
+            return Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
+                Expression.Block([source, target], body), from, to, map).Compile();
+        });
 
-    private static MemberInfo[] MembersOf(Type type) => MembersByType.GetOrAdd(type, static t =>
+    /// <summary>
+    /// The members to copy, in an order that keeps setters quiet and correct: plain fields first (a
+    /// slider's range before its value), then properties, and the event delegates last, so a
+    /// property whose setter raises an event raises nothing while the copy is being made.
+    /// </summary>
+    private static MemberInfo[] MembersOf(Type type)
     {
-        var members = new List<MemberInfo>();
-        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        var fields = new List<FieldInfo>();
+        var properties = new List<PropertyInfo>();
+        for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
-            members.AddRange(current.GetFields(flags).Where(f => !f.IsInitOnly));
-            members.AddRange(current.GetProperties(flags).Where(p =>
+            fields.AddRange(current.GetFields(flags).Where(f => !f.IsInitOnly));
+            properties.AddRange(current.GetProperties(flags).Where(p =>
                 p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0
                 && p.GetMethod!.IsPublic && p.SetMethod!.IsPublic));
         }
-        return [.. members];
-    });
+        static bool IsEvent(FieldInfo f) => typeof(Delegate).IsAssignableFrom(f.FieldType);
+        return [.. fields.Where(f => !IsEvent(f)), .. properties, .. fields.Where(IsEvent)];
+    }
 
     private static object? Remap(object? value, Dictionary<object, object> map)
     {

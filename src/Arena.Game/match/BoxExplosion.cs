@@ -28,14 +28,6 @@ public sealed class BoxExplosion : Component
         }
     }
 
-    protected override void OnCollisionContact(Collision collision)
-    {
-        if (collision.Entity.Tag == Tag.Bullet)
-        {
-            Explode();
-        }
-    }
-
     /// <summary>Blows the crate up; every explosive crate in range goes off before this one finishes.</summary>
     public void Explode()
     {

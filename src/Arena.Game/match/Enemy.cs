@@ -107,7 +107,8 @@ public sealed class Enemy : Component
     {
         var q = Transform.Rotation;
         var look = Rotations.LookRotation(target - Transform.Position, Vector3.UnitY);
-        var r = Quaternion.Slerp(q, look, Time.DeltaTime * TurnRate);
+        // An interpolation fraction: a long frame turns the enemy all the way round to the player, never past it.
+        var r = Quaternion.Slerp(q, look, MathF.Min(Time.DeltaTime * TurnRate, 1f));
         Transform.Rotation = new Quaternion(q.X, r.Y, q.Z, r.W);
         if (Vector3.Distance(Transform.Position, target) > attackDistance)
         {

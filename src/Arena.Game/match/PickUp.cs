@@ -40,9 +40,10 @@ public sealed class PickUp : Component
         }
     }
 
+    // Trigger contacts carry every touch that matters: the player entering the crate's reach
+    // trigger and the crate's box dropping into the "Deadly" zone. The box bumping into the player
+    // is the same touch again, so collisions are not a second way in.
     protected override void OnTriggerContact(Collider other) => Touch(other.Entity.Tag);
-
-    protected override void OnCollisionContact(Collision collision) => Touch(collision.Entity.Tag);
 
     private void Touch(string tag)
     {

@@ -99,4 +99,32 @@ public class TemplateTests
         Assert.Same(container.Transform, row.Transform.Parent);
         Assert.Equal(new Vector3(10, -2, 0), row.Transform.Position);
     }
+
+    [Fact]
+    public void Copying_widgets_keeps_their_values_and_raises_none_of_their_events()
+    {
+        using var game = new GameHarness();
+        Entity? template = null;
+        var raised = new List<string>();
+        game.Load(scene =>
+        {
+            template = scene.CreateTemplate("Row");
+            var slider = template.AddComponent<Slider>();
+            slider.MinValue = 0f;
+            slider.MaxValue = 100f;
+            slider.Value = 50f;
+            slider.OnValueChanged = v => raised.Add($"slider {v}");
+            var toggle = template.AddComponent<Toggle>();
+            toggle.IsOn = true;
+            toggle.OnValueChanged = v => raised.Add($"toggle {v}");
+        });
+
+        var copy = game.Scene.Spawn(template!, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Empty(raised);
+        Assert.Equal(50f, copy.GetComponent<Slider>()!.Value);
+        Assert.True(copy.GetComponent<Toggle>()!.IsOn);
+        copy.GetComponent<Toggle>()!.IsOn = false;
+        Assert.Equal(["toggle False"], raised);
+    }
 }

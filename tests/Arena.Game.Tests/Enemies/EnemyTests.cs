@@ -109,6 +109,28 @@ public class EnemyTests
         Assert.True(Vector3.Dot(enemy.Transform.Forward, towards) > 0.999f);
     }
 
+    // Regression: the turn fraction (frame time × 5) went past 1 on a long frame, so the enemy spun past the player.
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.5f)]
+    public void A_long_frame_turns_the_enemy_to_face_the_player_and_no_further(float frameTime)
+    {
+        using var game = new GameHarness();
+        var arena = CombatScene.Load(game, CombatScene.Floor);
+        var player = arena.Rig.Player;
+        game.Step(30); // the player settles on the floor
+        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], player.Transform.Position + new Vector3(-6, 0, 0));
+        enemy.attackDistance = 100f;
+        enemy.Player = player;
+        game.Step();
+
+        game.Step(1, frameTime);
+
+        var towards = player.Transform.Position - enemy.Transform.Position;
+        towards = Vector3.Normalize(towards with { Y = 0f });
+        Assert.True(Vector3.Dot(enemy.Transform.Forward, towards) > 0.999f);
+    }
+
     [Fact]
     public void The_detection_sphere_switches_on_after_the_wait_and_the_player_becomes_the_target()
     {

@@ -161,4 +161,16 @@ public class CrateTests
         Assert.True(crate.IsDestroyed);
         Assert.True(crate.GetComponent<BoxExplosion>()!.exploded);
     }
+
+    [Fact]
+    public void A_crate_that_falls_off_the_platform_into_the_deadly_zone_goes()
+    {
+        var (game, arena) = Round();
+        using var _ = game;
+        var crate = game.Scene.Spawn(arena.Spawner.health!, new Vector3(200, 0, 200), Quaternion.Identity);
+
+        game.StepSeconds(4f);
+
+        Assert.True(crate.IsDestroyed);
+    }
 }
