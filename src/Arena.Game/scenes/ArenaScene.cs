@@ -164,7 +164,7 @@ public static class ArenaScene
         return floor;
     }
 
-    private const int TilesAcross = 12;
+    private const int TilesAcross = 10;
     private static readonly Color FloorLight = new(120, 138, 98);
     private static readonly Color FloorDark = new(100, 118, 82);
     private static readonly Color Grout = new(72, 82, 60);
