@@ -73,14 +73,14 @@ public static class AnimParam
     public const string Shoot = "Shoot";
 }
 
-/// <summary>Names the game asks the virtual input for.</summary>
+/// <summary>Names the game asks the virtual input for: the names the devices and on-screen controls write.</summary>
 public static class VirtualInput
 {
-    public const string Vertical = "Vertical";
-    public const string Horizontal = "Horizontal";
-    public const string Jump = "Jump";
-    public const string LeftShift = "Left Shift";
-    public const string Cancel = "Cancel";
+    public const string Vertical = Engine.Input.InputNames.Vertical;
+    public const string Horizontal = Engine.Input.InputNames.Horizontal;
+    public const string Jump = Engine.Input.InputNames.Jump;
+    public const string LeftShift = Engine.Input.InputNames.LeftShift;
+    public const string Cancel = Engine.Input.InputNames.Cancel;
 }
 
 /// <summary>The fire buttons' tints.</summary>
