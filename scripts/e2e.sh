@@ -30,6 +30,7 @@ CASES=(
   "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --min-colours 256"
   "arena-fight|bot|Arena|1200||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "arena-game-over|window|Arena|600|wait 1.5; hold w+Shift_L+space 5|440,300,400,200|DIED|Screenshot saved|-- --no-lit --min-colours 128"
+  "arena-restart|window|Arena|480|wait 1.5; key Escape 0.15; wait 0.4; click 640 400|16,16,200,48|Plik nie istnieje|Plik istnieje|Screenshot saved"
   "headless-soak|headless|Sandbox|3600|||"
   "arena-soak|headless|Arena|36000|||DIED"
 )
