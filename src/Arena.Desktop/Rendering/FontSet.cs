@@ -77,7 +77,11 @@ internal sealed unsafe class FontSet : IDisposable
         {
             return false;
         }
+        // A few wide glyphs (Arabic ligatures and the like) trip raylib's atlas size check; they
+        // still load, so its per-glyph warnings are only noise on the console.
+        SetTraceLogLevel(TraceLogLevel.Error);
         font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsFontValid(font))
         {
             return false;
