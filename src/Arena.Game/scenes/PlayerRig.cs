@@ -232,14 +232,14 @@ public static partial class PlayerRig
         return launcher;
     }
 
-    /// <summary>The weapon holder kicks back for a moment on every shot; the motion's end clears "Shoot".</summary>
+    /// <summary>The weapon holder kicks back a few centimetres on every shot; the motion's end clears "Shoot".</summary>
     private static void ShootMotion(Animator animator, Transform holder, PlayerControler controler)
     {
         var rest = holder.LocalPosition;
         animator.AddState(new AnimatorState("Idle", 0f));
         animator.AddState(new AnimatorState("Shoot", 0.2f)
         {
-            OnProgress = p => holder.LocalPosition = rest - new Vector3(0f, 0f, 0.08f * (1f - p)),
+            OnProgress = p => holder.LocalPosition = rest - new Vector3(0f, 0f, 0.035f * (1f - p)),
             OnEnd = controler.ShootEnd,
             Next = "Idle",
         });
