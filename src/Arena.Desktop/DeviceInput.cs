@@ -34,11 +34,12 @@ internal sealed class DeviceInput
     private bool _pointerLocked;
     private int _skipDeltaFrames = 2;
 
-    public void Update(InputState input)
+    /// <summary>Reads the devices; while <paramref name="typing"/> into a text field, letters, space and shift only type.</summary>
+    public void Update(InputState input, bool typing)
     {
         int height = GetScreenHeight();
         input.ScreenSize = new Vector2(GetScreenWidth(), height);
-        ReadKeys(input);
+        ReadKeys(input, typing);
         ReadText(input);
         var mouse = FlipY(GetMousePosition(), height);
         input.MousePosition = mouse;
@@ -49,10 +50,10 @@ internal sealed class DeviceInput
         input.SetTouches(_touches);
     }
 
-    private void ReadKeys(InputState input)
+    private void ReadKeys(InputState input, bool typing)
     {
-        float vertical = Axis(KeyboardKey.W, KeyboardKey.Up, KeyboardKey.S, KeyboardKey.Down);
-        float horizontal = Axis(KeyboardKey.D, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.Left);
+        float vertical = typing ? 0f : Axis(KeyboardKey.W, KeyboardKey.Up, KeyboardKey.S, KeyboardKey.Down);
+        float horizontal = typing ? 0f : Axis(KeyboardKey.D, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.Left);
         bool pad = IsGamepadAvailable(Gamepad);
         if (pad && vertical == 0f)
         {
@@ -68,7 +69,8 @@ internal sealed class DeviceInput
 
         foreach (var (button, keys) in Buttons)
         {
-            input.SetButton(button, AnyDown(keys) || (pad && GamepadHeld(button)));
+            bool keyboard = (!typing || button == InputNames.Cancel) && AnyDown(keys);
+            input.SetButton(button, keyboard || (pad && GamepadHeld(button)));
         }
         for (int key; (key = GetKeyPressed()) != 0;)
         {
@@ -81,7 +83,7 @@ internal sealed class DeviceInput
             foreach (var (button, keys) in Buttons)
             {
                 // A key already up again was pressed and let go between two frames.
-                if (Array.IndexOf(keys, pressed) >= 0 && !IsKeyDown(pressed))
+                if ((!typing || button == InputNames.Cancel) && Array.IndexOf(keys, pressed) >= 0 && !IsKeyDown(pressed))
                 {
                     input.TapButton(button);
                 }

@@ -45,7 +45,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public float BeginFrame(GameHost host)
     {
-        _input.Update(host.Input);
+        _input.Update(host.Input, typing: host.ActiveScene?.Ui.FocusedField is not null);
         return GetFrameTime();
     }
 

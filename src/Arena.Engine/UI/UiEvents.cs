@@ -34,6 +34,9 @@ public sealed class UiEvents(Scene scene)
         }
     }
 
+    /// <summary>The text field that takes typed text, if any; while there is one, the keyboard types instead of playing.</summary>
+    public TextField? FocusedField => _focused is { IsActiveAndEnabled: true } ? _focused : null;
+
     /// <summary>The dropdown whose list is open, if any.</summary>
     public Dropdown? OpenDropdown => _open;
 

@@ -109,6 +109,13 @@ public class UiEventsTests
         game.Step();
         game.Input.PressBackspace();
         game.Step();
-        Assert.Equal("Ann ", game.Scene.FindByName("F")!.GetComponent<TextField>()!.Text);
+        var typedInto = game.Scene.FindByName("F")!.GetComponent<TextField>()!;
+        Assert.Equal("Ann ", typedInto.Text);
+        Assert.Same(typedInto, game.Scene.Ui.FocusedField);
+
+        // A press anywhere else ends the typing.
+        Touch(game, TouchPhase.Began, new Vector2(900, 600));
+        Touch(game, TouchPhase.Ended, new Vector2(900, 600));
+        Assert.Null(game.Scene.Ui.FocusedField);
     }
 }
