@@ -33,7 +33,7 @@ public sealed class SceneManager
     /// <summary>Asks for a scene by name at the end of this frame. An unknown name is logged and ignored.</summary>
     public void Load(string name)
     {
-        int index = _builders.FindIndex(b => b.Name == name);
+        int index = IndexOf(name);
         if (index < 0)
         {
             _host.Log.Debug($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
