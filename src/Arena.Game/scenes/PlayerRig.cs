@@ -179,8 +179,8 @@ public static partial class PlayerRig
         gun.place = Muzzle(look, new Vector3(0f, 0.02f, 0.145f), out gun.muzzleFlash);
         gun.shootPoint = shootPoint;
         gun.anim = animator;
-        gun.bullet = BulletTemplate(scene, "Pistol Bullet", new Color(255, 220, 90), 0.08f).AddComponent<Bullet>().Entity;
-        gun.bullet.GetComponent<Bullet>()!.impactEffect = ImpactTemplate(scene, "Pistol Impact", new Color(255, 200, 120));
+        gun.bullet = BulletTemplate(scene, "Pistol Bullet", new Color(255, 220, 90), 0.08f);
+        gun.bullet.AddComponent<Bullet>().impactEffect = ImpactTemplate(scene, "Pistol Impact", new Color(255, 200, 120));
         gun.ShootSource = entity.AddComponent<AudioSource>();
         gun.ShootClip = Sounds.PistolShot;
         return gun;
