@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Arena.Engine;
-using Arena.Game.Scenes;
+using Arena.Game.Tools;
 
 namespace Arena.Desktop;
 

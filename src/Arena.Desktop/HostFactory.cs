@@ -2,6 +2,7 @@ using Arena.Engine;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
+using Arena.Engine.Time;
 using Arena.Physics;
 
 namespace Arena.Desktop;

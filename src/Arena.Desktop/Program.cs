@@ -1,4 +1,5 @@
 using Arena.Game.Scenes;
+using Arena.Game.Tools;
 
 namespace Arena.Desktop;
 

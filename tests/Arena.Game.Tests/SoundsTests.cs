@@ -1,5 +1,5 @@
 using Arena.Engine.Audio;
-using Arena.Game.Scenes;
+using Arena.Game.Content;
 
 namespace Arena.Game.Tests;
 

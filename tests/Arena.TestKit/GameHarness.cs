@@ -2,6 +2,7 @@ using Arena.Engine;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Arena.Engine.Storage;
+using Arena.Engine.Time;
 using Arena.Physics;
 
 namespace Arena.TestKit;

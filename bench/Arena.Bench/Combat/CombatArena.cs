@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
+using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
 using Arena.Game.Settings;

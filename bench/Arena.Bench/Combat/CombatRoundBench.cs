@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Arena.Game.Match;
 using Arena.Game.Player;
-using Arena.Game.Scenes;
+using Arena.Game.Tools;
 using Arena.TestKit;
 
 namespace Arena.Bench.Combat;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Arena.Engine;
+using Arena.Engine.Time;
 
 namespace Arena.Bench.Physics;
 

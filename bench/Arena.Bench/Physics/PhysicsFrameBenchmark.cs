@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
+using Arena.Engine.Time;
 using Arena.TestKit;
 using Jitter2;
 using Jitter2.Collision.Shapes;

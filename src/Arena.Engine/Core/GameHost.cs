@@ -3,6 +3,7 @@ using Arena.Engine.Input;
 using Arena.Engine.Physics;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
+using Arena.Engine.Time;
 
 namespace Arena.Engine;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Arena.Engine.Time;
 
 namespace Arena.Engine;
 

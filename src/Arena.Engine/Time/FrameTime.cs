@@ -1,4 +1,4 @@
-namespace Arena.Engine;
+namespace Arena.Engine.Time;
 
 /// <summary>The host's clock for game logic: frame time and elapsed time, never wall time.</summary>
 public sealed class FrameTime

@@ -1,4 +1,4 @@
-namespace Arena.Engine;
+namespace Arena.Engine.Time;
 
 /// <summary>The local calendar clock. Game code asks this, never the system, so tests can pick the date.</summary>
 public interface IClock

@@ -1,4 +1,4 @@
-namespace Arena.Engine;
+namespace Arena.Engine.Time;
 
 /// <summary>A uniform random source. The host seeds it, so a run can be repeated.</summary>
 public interface IRandom

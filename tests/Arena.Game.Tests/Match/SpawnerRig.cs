@@ -1,7 +1,7 @@
 using Arena.Engine;
 using Arena.Engine.UI;
+using Arena.Game.Content;
 using Arena.Game.Match;
-using Arena.Game.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Match;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Arena.Engine;
 using Arena.Engine.Physics;
+using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
 using Arena.Game.Settings;

@@ -1,5 +1,6 @@
 using Arena.Game.Player;
 using Arena.Game.Scenes;
+using Arena.Game.Tools;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Scenes;

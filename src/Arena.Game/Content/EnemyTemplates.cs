@@ -6,7 +6,7 @@ using Arena.Engine.Rendering;
 using Arena.Engine.UI;
 using Arena.Game.Match;
 
-namespace Arena.Game.Scenes;
+namespace Arena.Game.Content;
 
 /// <summary>The four variants of each enemy kind, weakest first.</summary>
 public sealed record EnemyTemplateSet(Entity[] Enemy, Entity[] Big, Entity[] Speed);
@@ -55,8 +55,8 @@ public static class EnemyTemplates
 
     public static EnemyTemplateSet Build(Scene scene)
     {
-        var bullet = PlayerRig.BulletTemplate(scene, "Enemy Bullet", new Color(255, 70, 40), 0.1f, Tags.Untagged);
-        bullet.AddComponent<EnemyBullet>().impactEffect = PlayerRig.ImpactTemplate(scene, "Enemy Bullet Impact", new Color(255, 90, 60));
+        var bullet = ShotTemplates.Bullet(scene, "Enemy Bullet", new Color(255, 70, 40), 0.1f, Tags.Untagged);
+        bullet.AddComponent<EnemyBullet>().impactEffect = ShotTemplates.Impact(scene, "Enemy Bullet Impact", new Color(255, 90, 60));
         return new EnemyTemplateSet(
             Kind(scene, "Enemy", Tag.Enemy, PlainBody, Plain, bullet, TrooperLook),
             Kind(scene, "Big Enemy", Tag.BigEnemy, BigBody, Big, bullet, BruteLook),

@@ -1,5 +1,6 @@
 using Arena.Engine;
 using Arena.Engine.UI;
+using Arena.Game.Content;
 using Arena.Game.Match;
 
 namespace Arena.Game.Scenes;

@@ -6,6 +6,7 @@ using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
+using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Player;
 using Arena.Game.Scores;
@@ -179,8 +180,8 @@ public static partial class PlayerRig
         gun.place = Muzzle(look, new Vector3(0f, 0.02f, 0.145f), out gun.muzzleFlash);
         gun.shootPoint = shootPoint;
         gun.anim = animator;
-        gun.bullet = BulletTemplate(scene, "Pistol Bullet", new Color(255, 220, 90), 0.08f);
-        gun.bullet.AddComponent<Bullet>().impactEffect = ImpactTemplate(scene, "Pistol Impact", new Color(255, 200, 120));
+        gun.bullet = ShotTemplates.Bullet(scene, "Pistol Bullet", new Color(255, 220, 90), 0.08f);
+        gun.bullet.AddComponent<Bullet>().impactEffect = ShotTemplates.Impact(scene, "Pistol Impact", new Color(255, 200, 120));
         gun.ShootSource = entity.AddComponent<AudioSource>();
         gun.ShootClip = Sounds.PistolShot;
         return gun;
@@ -294,41 +295,5 @@ public static partial class PlayerRig
         flash.Size = 0.06f;
         flash.Lifetime = 0.08f;
         return muzzle.Transform;
-    }
-
-    /// <summary>
-    /// A fast, weightless ball with a small trigger collider. A trigger, because the physics reports a
-    /// dynamic body meeting the player's mover only as a trigger contact, and it needs no solver work.
-    /// </summary>
-    internal static Entity BulletTemplate(Scene scene, string name, Color color, float radius, string tag = Tag.Bullet)
-    {
-        var template = scene.CreateTemplate(name, tag);
-        var body = template.AddComponent<RigidBody>();
-        body.Mass = 0.05f;
-        body.UseGravity = false;
-        body.LinearDamping = 0f;
-        var collider = template.AddComponent<SphereCollider>();
-        collider.Radius = radius;
-        collider.IsTrigger = true;
-        var look = scene.CreateEntity("Look", parent: template);
-        look.Transform.LocalScale = new Vector3(radius * 2f);
-        var mesh = look.AddComponent<MeshRenderer>();
-        mesh.Mesh = MeshShape.Sphere;
-        mesh.Color = color;
-        mesh.Unlit = true;
-        return template;
-    }
-
-    internal static Entity ImpactTemplate(Scene scene, string name, Color color)
-    {
-        var template = scene.CreateTemplate(name);
-        var sparks = template.AddComponent<ParticleEffect>();
-        sparks.Color = color;
-        sparks.Count = 10;
-        sparks.Speed = 2.5f;
-        sparks.Size = 0.07f;
-        sparks.Lifetime = 0.35f;
-        sparks.PlayOnCreate = true;
-        return template;
     }
 }

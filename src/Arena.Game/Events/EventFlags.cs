@@ -1,7 +1,7 @@
 using Arena.Engine.Storage;
 using Arena.Game.Match;
 
-namespace Arena.Game.Player;
+namespace Arena.Game.Events;
 
 /// <summary>Which seasonal look the stored event flags ask for.</summary>
 public static class EventFlags

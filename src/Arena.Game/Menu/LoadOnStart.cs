@@ -1,6 +1,6 @@
 using Arena.Engine;
 
-namespace Arena.Game.Scenes;
+namespace Arena.Game.Menu;
 
 /// <summary>Loads the named scene on its first frame (the intro's hand-over).</summary>
 public sealed class LoadOnStart : Component

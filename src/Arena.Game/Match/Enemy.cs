@@ -4,7 +4,8 @@ using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
-using Arena.Game.Player;
+using Arena.Game.Content;
+using Arena.Game.Events;
 using Arena.Game.Weapons;
 
 namespace Arena.Game.Match;

@@ -5,6 +5,7 @@ using Arena.Engine.Audio;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
+using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Scores;
 using Arena.Game.Settings;

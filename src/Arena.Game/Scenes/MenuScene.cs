@@ -1,4 +1,5 @@
 using Arena.Engine;
+using Arena.Game.Content;
 
 namespace Arena.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Arena.Engine.UI;
 
-namespace Arena.Game.Player;
+namespace Arena.Game.Content;
 
 /// <summary>
 /// Shows "a/b" on a label (health, ammunition), rebuilding the text only when a number changes so

@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Input;
 using Arena.Engine.UI;
+using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Player;
 using Arena.Game.Weapons;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.UI;
 
-namespace Arena.Game.Scenes;
+namespace Arena.Game.Content;
 
 /// <summary>Where a widget sits: an anchor box in its parent, an offset and a size, in canvas units.</summary>
 public readonly record struct UiPlace(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)

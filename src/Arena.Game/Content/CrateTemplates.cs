@@ -6,7 +6,7 @@ using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Game.Match;
 
-namespace Arena.Game.Scenes;
+namespace Arena.Game.Content;
 
 /// <summary>The four crate templates the spawner copies.</summary>
 public sealed record CrateTemplateSet(Entity Box, Entity AmmoBox, Entity HealthBox, Entity WeaponCrate);

@@ -1,5 +1,6 @@
 using Arena.Engine;
 using Arena.Engine.Animation;
+using Arena.Game.Content;
 using Arena.Game.Match;
 
 namespace Arena.Game.Scenes;

@@ -1,4 +1,6 @@
 using Arena.Engine;
+using Arena.Game.Content;
+using Arena.Game.Menu;
 
 namespace Arena.Game.Scenes;
 

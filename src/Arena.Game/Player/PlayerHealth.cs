@@ -1,6 +1,8 @@
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Engine.UI;
+using Arena.Game.Content;
+using Arena.Game.Events;
 using Arena.Game.Match;
 using Arena.Game.Scores;
 using Arena.Game.Settings;

@@ -1,4 +1,5 @@
 using Arena.Engine;
+using Arena.Game.Tools;
 
 namespace Arena.Game.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Arena.Engine;
 using Arena.Engine.Diagnostics;
+using Arena.Engine.Time;
 
 namespace Arena.Game.Match;
 

@@ -1,6 +1,6 @@
 using Arena.Engine.Audio;
 
-namespace Arena.Game.Scenes;
+namespace Arena.Game.Content;
 
 /// <summary>The game's sound clips, synthesised once and shared by every scene.</summary>
 public static class Sounds

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Input;
+using Arena.Engine.Time;
 using Arena.Game.Match;
 using Arena.Game.Player;
 using Arena.Game.Weapons;
 
-namespace Arena.Game.Scenes;
+namespace Arena.Game.Tools;
 
 /// <summary>
 /// A simple bot for demos and soak tests: it writes the input of the next frame. It turns the

@@ -6,8 +6,8 @@ using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
+using Arena.Game.Content;
 using Arena.Game.Match;
-using Arena.Game.Player;
 
 namespace Arena.Game.Weapons;
 
