@@ -2,6 +2,7 @@ using Arena.Desktop.Audio;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
+using Arena.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -17,6 +18,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private readonly AudioPlayer _audio;
     private Scene? _drawnScene;
     private int _releaseRequests;
+    private bool _fullscreen;
+    private bool _verticalSync;
 
     public WindowFrontEnd(Options options, Log log)
     {
@@ -46,7 +49,36 @@ internal sealed class WindowFrontEnd : IFrontEnd
     public float BeginFrame(GameHost host)
     {
         _input.Update(host.Input, typing: host.ActiveScene?.Ui.FocusedField is not null);
+        if (_input.FullscreenToggled)
+        {
+            host.Display.Fullscreen = !host.Display.Fullscreen;
+            host.SaveDisplay();
+        }
+        ApplyDisplay(host.Display);
         return GetFrameTime();
+    }
+
+    // The window follows the display settings, whoever changed them (the settings screen, F11).
+    private void ApplyDisplay(DisplaySettings display)
+    {
+        if (display.Fullscreen != _fullscreen)
+        {
+            _fullscreen = display.Fullscreen;
+            ToggleBorderlessWindowed();
+            _log.Debug(_fullscreen ? "Display: full screen" : "Display: window");
+        }
+        if (display.VerticalSync != _verticalSync)
+        {
+            _verticalSync = display.VerticalSync;
+            if (_verticalSync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     public void EndFrame(GameHost host, bool isLast)
@@ -59,14 +91,17 @@ internal sealed class WindowFrontEnd : IFrontEnd
             _releaseRequests = host.ReleaseRequests;
         }
         _audio.Update(scene);
-        if (scene is not null)
+        // A scene loaded at the end of this frame has not run its first frame: what its first-frame
+        // hooks hide (captions, closed panels) still shows, so it is not drawn yet.
+        bool ready = scene is { FramesRun: > 0 };
+        if (ready)
         {
-            _renderer.Prepare(scene);
+            _renderer.Prepare(scene!);
         }
         BeginDrawing();
-        if (scene is not null)
+        if (ready)
         {
-            _renderer.Draw(scene);
+            _renderer.Draw(scene!);
         }
         else
         {

@@ -14,13 +14,12 @@ namespace Arena.Desktop.Rendering;
 /// <summary>
 /// Draws a scene as it stands after a frame: sky, the world through the main camera (meshes,
 /// particles, world text, world canvases), inset cameras such as a minimap, then the screen canvases.
+/// The graphics quality level picks the detail (<see cref="QualityPreset"/>); below full resolution
+/// scale, or with smoothing, the world goes through an off-screen target first.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const float WorldTextPixels = 48f;
-
-    /// <summary>Meshes whose radius covers at least this many pixels get the fine mesh.</summary>
-    private const float FineDetailPixels = 24f;
 
     private readonly LightingShader _shader;
     private readonly MeshLibrary _meshes;
@@ -29,6 +28,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WidgetPainter _painter;
     private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
+    private readonly WorldTarget _world = new();
+    private QualityPreset _quality = QualityPreset.For(2);
+    private bool _worldOffScreen;
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
@@ -49,10 +51,24 @@ internal sealed class SceneRenderer : IDisposable
         UnloadImage(dot);
     }
 
-    /// <summary>Renders what must go to textures first (inset cameras); call before BeginDrawing.</summary>
+    /// <summary>Renders what must go to textures first (inset cameras, the scaled world); call before BeginDrawing.</summary>
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
+        _quality = QualityPreset.For(scene.Host.QualityLevel);
+        float scale = Math.Clamp(scene.Host.Display.ResolutionScale, DisplaySettings.MinResolutionScale, DisplaySettings.MaxResolutionScale);
+        _worldOffScreen = _contents.Main is not null && (scale < 0.999f || _quality.Antialiasing);
+        if (_worldOffScreen)
+        {
+            _world.Begin((int)MathF.Round(GetScreenWidth() * scale), (int)MathF.Round(GetScreenHeight() * scale));
+            DrawSky(scene, _world.Width, _world.Height);
+            DrawWorld(scene, _contents.Main!, _world.Height, withOverlays: true);
+            WorldTarget.End();
+        }
+        else
+        {
+            _world.Release();
+        }
         // Inset views (a map) are redrawn every other frame: they cost as much geometry as the main
         // view and nobody reads a map at 60 FPS.
         bool refresh = _insetFrame++ % 2 == 0;
@@ -74,12 +90,17 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene)
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
-        var sky = scene.Environment.Sky;
-        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
-        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
-        if (_contents.Main is { } main)
+        if (_worldOffScreen)
         {
-            DrawWorld(scene, main, height, withOverlays: true);
+            _world.Present(width, height, _quality.Antialiasing);
+        }
+        else
+        {
+            DrawSky(scene, width, height);
+            if (_contents.Main is { } main)
+            {
+                DrawWorld(scene, main, height, withOverlays: true);
+            }
         }
         foreach (var camera in _contents.ExtraCameras)
         {
@@ -88,12 +109,19 @@ internal sealed class SceneRenderer : IDisposable
         DrawScreenCanvases(scene, height);
     }
 
+    private static void DrawSky(Scene scene, int width, int height)
+    {
+        var sky = scene.Environment.Sky;
+        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
+        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+    }
+
     private void DrawWorld(Scene scene, EngineCamera camera, int pixelHeight, bool withOverlays)
     {
         var view = ToRaylib(camera);
         Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far));
         BeginMode3D(view);
-        _shader.SetScene(Lighting(scene.Environment, _contents.Sun), view.Position);
+        _shader.SetScene(Lighting(scene.Environment, _contents.Sun, _quality.Fog), view.Position);
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
         DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit);
         DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit);
@@ -126,7 +154,7 @@ internal sealed class SceneRenderer : IDisposable
             var scale = mesh.Transform.LossyScale;
             float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             float distance = Vector3.Distance(eye, world.Translation);
-            int level = radius * pixelsPerUnit >= FineDetailPixels * distance ? 0 : 1;
+            int level = radius * pixelsPerUnit >= _quality.FineDetailPixels * distance ? 0 : 1;
             var key = (mesh.Mesh, level, mesh.Color, mesh.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {
@@ -154,7 +182,7 @@ internal sealed class SceneRenderer : IDisposable
             var origin = effect.Transform.Position;
             double age = now - effect.StartTime;
             var tint = WidgetPainter.ToRaylib(effect.Color);
-            for (int i = 0; i < effect.Count; i++)
+            for (int i = 0; i < effect.Count; i += _quality.ParticleStride)
             {
                 if (ParticleMotion.TryGet(effect, origin, i, age, out var p))
                 {
@@ -205,7 +233,7 @@ internal sealed class SceneRenderer : IDisposable
                 float scale = InFront(camera, position) ? 1f / MathF.Max(1f, open.UnitsPerWorldUnit) : 0f;
                 Rlgl.MultMatrixf(Billboard(camera, position, scale));
             }
-            _painter.Paint(element, space, scene.Host.Time.Time);
+            _painter.Paint(element, space, scene.Host.Time.Time, scene.Ui);
         }
         if (open is not null)
         {
@@ -218,12 +246,30 @@ internal sealed class SceneRenderer : IDisposable
         var ui = scene.Ui;
         var elements = ui.Elements;
         var space = new CanvasSpace(ui.Scale, height, IsScreen: true);
+        UiRect? clip = null;
         foreach (var element in elements)
         {
-            if (element.Canvas.Mode == CanvasMode.Screen)
+            if (element.Canvas.Mode != CanvasMode.Screen)
             {
-                _painter.Paint(element, space, scene.Host.Time.Time);
+                continue;
             }
+            if (element.Clip != clip)
+            {
+                if (clip is not null)
+                {
+                    _painter.PopClip();
+                }
+                clip = element.Clip;
+                if (clip is { } window)
+                {
+                    _painter.PushClip(space.ToDrawing(window));
+                }
+            }
+            _painter.Paint(element, space, scene.Host.Time.Time, ui);
+        }
+        if (clip is not null)
+        {
+            _painter.PopClip();
         }
         if (ui.OpenDropdown is { } dropdown)
         {
@@ -309,17 +355,18 @@ internal sealed class SceneRenderer : IDisposable
             0f, 0f, 0f, 1f);
     }
 
-    private static SceneLighting Lighting(SceneEnvironment environment, Light? sun)
+    private static SceneLighting Lighting(SceneEnvironment environment, Light? sun, bool fog)
     {
         static Vector3 Rgb(Arena.Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         var direction = sun is null ? -Vector3.UnitY : Vector3.Normalize(Mirror.Point(sun.Transform.Forward));
         var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
-        return new SceneLighting(direction, color, Rgb(environment.Ambient), Rgb(environment.FogColor), MathF.Max(0f, environment.FogDensity));
+        return new SceneLighting(direction, color, Rgb(environment.Ambient), Rgb(environment.FogColor), fog ? MathF.Max(0f, environment.FogDensity) : 0f);
     }
 
     public void Dispose()
     {
         ReleaseInsets();
+        _world.Dispose();
         UnloadTexture(_particle);
         _fonts.Dispose();
         _meshes.Dispose();

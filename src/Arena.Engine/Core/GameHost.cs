@@ -1,6 +1,7 @@
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
@@ -25,6 +26,7 @@ public sealed class HostServices
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    private readonly DisplaySettingsFile _displayFile;
     private float _physicsAccumulator;
 
     public GameHost(HostServices services)
@@ -37,6 +39,8 @@ public sealed class GameHost : IDisposable
         PhysicsBackend = services.Physics;
         Games = services.Games;
         Scenes = new SceneManager(this);
+        _displayFile = new DisplaySettingsFile(Files, Log);
+        Display = _displayFile.Read();
     }
 
     public Log Log { get; }
@@ -57,6 +61,12 @@ public sealed class GameHost : IDisposable
     public int QualityLevel { get; set; } = 2;
 
     public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High"];
+
+    /// <summary>Window mode, vertical sync and resolution scale of this computer, from their own file.</summary>
+    public DisplaySettings Display { get; }
+
+    /// <summary>Writes <see cref="Display"/> to its file; false, with a log line, when that fails.</summary>
+    public bool SaveDisplay() => _displayFile.Write(Display);
 
     /// <summary>Set when the game asked to quit; the front end closes the window.</summary>
     public bool QuitRequested { get; private set; }
@@ -110,6 +120,9 @@ public sealed class GameHost : IDisposable
             StepPhysics(scene, deltaTime);
             scene.RunAnimators(deltaTime);
             scene.ApplyDestroys();
+            // The front end draws what the frame left, not the layout the frame began with.
+            scene.Ui.Invalidate();
+            scene.FramesRun++;
         }
         else
         {
