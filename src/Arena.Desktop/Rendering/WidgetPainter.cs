@@ -72,7 +72,8 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         {
             DrawImage(image, rect, space);
         }
-        if (Shown<Button>(entity) is { } button)
+        // An invisible button (a whole screen that skips) stays invisible.
+        if (Shown<Button>(entity) is { } button && image is not { Color.A: 0 })
         {
             var sprite = image?.Sprite ?? Sprite.Rounded;
             if (button.IsPressed || !button.Interactable)
@@ -116,7 +117,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         {
             DrawText(label.Text, label.Color, label.FontSize * space.Scale, label.FontStyle, label.Align, rect, space);
         }
-        if (ui.Navigation.FocusVisible && ui.Navigation.Focused == entity && space.IsScreen)
+        if (ui.Navigation.FocusVisible && ui.Navigation.Focused == entity && space.IsScreen && image is not { Color.A: 0 })
         {
             float by = MathF.Max(2f, 4f * space.Scale);
             var ring = new Rectangle(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);

@@ -2,6 +2,7 @@ using Arena.Engine;
 using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Match;
+using Arena.Game.Scores;
 
 namespace Arena.Game.Scenes;
 
@@ -54,6 +55,8 @@ public static class ArenaHud
 
         var gameOver = Panel(hud, "Game Over", "Game Over");
         var gameOverScore = Ui.Label(gameOver, "Game Over Score", UiPlace.At(UiPlace.Center, 0, 50, 500, 50), "Score: 0", 36);
+        var best = Ui.Label(gameOver, "Game Over Best", UiPlace.At(UiPlace.Center, 0, 10, 700, 30), "", 24, color: new Color(255, 214, 120));
+        best.Entity.AddComponent<BestScoreText>().label = best;
         Ui.Button(gameOver, "Game Over Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
         Ui.Button(gameOver, "Game Over Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
         gameOver.SetActive(false);
