@@ -14,6 +14,12 @@ internal sealed unsafe class FontSet : IDisposable
     private const string Folder = "/usr/share/fonts/truetype/dejavu";
     private const int BaseSize = 48;
 
+    // Big bold headings (titles) get a face rasterised at their own size, or they come out soft;
+    // Latin only, to keep the atlas small.
+    private const int TitleSize = 112;
+    private const float TitleFrom = 56f;
+    private const int TitleLast = 0x24F;
+
     private static readonly (int First, int Last)[] Ranges =
     [
         (0x20, 0x7E), (0xA0, 0x24F), (0x370, 0x3FF), (0x400, 0x4FF), (0x590, 0x5FF), (0x600, 0x6FF),
@@ -24,6 +30,8 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Font[] _fonts = new Font[3];
     private readonly Dictionary<int, float>[] _advances = [new(), new(), new()];
     private readonly bool[] _owned = new bool[3];
+    private readonly Font _title;
+    private readonly bool _hasTitle;
 
     public FontSet(Log log)
     {
@@ -45,12 +53,31 @@ internal sealed unsafe class FontSet : IDisposable
             }
         }
         HasBold = _owned[1];
+        var latin = codepoints.Where(c => c <= TitleLast).ToArray();
+        _hasTitle = TryLoad(Path.Combine(Folder, "DejaVuSans-Bold.ttf"), latin, out _title, TitleSize);
     }
 
     /// <summary>A real bold face was found (otherwise bold is faked by drawing twice).</summary>
     public bool HasBold { get; }
 
     public Font Get(FontStyle style) => _fonts[(int)style];
+
+    /// <summary>The face to draw <paramref name="text"/> with at <paramref name="size"/> pixels.</summary>
+    public Font Get(FontStyle style, float size, string text)
+    {
+        if (style != FontStyle.Bold || size < TitleFrom || !_hasTitle)
+        {
+            return Get(style);
+        }
+        foreach (char c in text)
+        {
+            if (c > TitleLast)
+            {
+                return Get(style);
+            }
+        }
+        return _title;
+    }
 
     /// <summary>The spacing between letters at <paramref name="size"/> pixels.</summary>
     public static float Spacing(float size) => size / 24f;
@@ -70,7 +97,7 @@ internal sealed unsafe class FontSet : IDisposable
         return advance * size / font.BaseSize;
     }
 
-    private static bool TryLoad(string path, int[] codepoints, out Font font)
+    private static bool TryLoad(string path, int[] codepoints, out Font font, int size = BaseSize)
     {
         font = default;
         if (!File.Exists(path))
@@ -80,7 +107,7 @@ internal sealed unsafe class FontSet : IDisposable
         // A few wide glyphs (Arabic ligatures and the like) trip raylib's atlas size check; they
         // still load, so its per-glyph warnings are only noise on the console.
         SetTraceLogLevel(TraceLogLevel.Error);
-        font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        font = LoadFontEx(path, size, codepoints, codepoints.Length);
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsFontValid(font))
         {
@@ -98,6 +125,10 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 UnloadFont(_fonts[i]);
             }
+        }
+        if (_hasTitle)
+        {
+            UnloadFont(_title);
         }
     }
 }

@@ -151,7 +151,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         int maxLines = Math.Max(1, (int)(rect.Height / lineHeight));
         var lines = layout.Lines(text, style, size, rect.Width, maxLines);
         float top = rect.Y + (rect.Height - lines.Length * lineHeight) / 2f + (lineHeight - size) / 2f;
-        var font = fonts.Get(style);
+        var font = fonts.Get(style, size, text);
         var tint = ToRaylib(color);
         bool fakeBold = style == FontStyle.Bold && !fonts.HasBold;
         bool clip = space.IsScreen && lines.Length * lineHeight > rect.Height;

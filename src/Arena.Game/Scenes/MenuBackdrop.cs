@@ -56,15 +56,15 @@ public static class MenuBackdrop
         orbit.target = new Vector3(0f, 0.8f, 0f);
 
         var impactEntity = scene.CreateEntity("Impact Effect");
-        impactEntity.Transform.Position = new Vector3(0f, 1.2f, 0f);
+        impactEntity.Transform.Position = new Vector3(0f, 2.5f, 0f);
         var impact = impactEntity.AddComponent<ParticleEffect>();
-        impact.Color = new Color(255, 196, 90);
-        impact.Count = 60;
-        impact.Speed = 7f;
-        impact.Size = 0.18f;
-        impact.Lifetime = 0.9f;
+        impact.Color = new Color(255, 214, 120);
+        impact.Count = 120;
+        impact.Speed = 10f;
+        impact.Size = 0.4f;
+        impact.Lifetime = 0.8f;
         impact.Loop = true;
-        impact.Spread = new Vector3(0.6f, 0.3f, 0.6f);
+        impact.Spread = new Vector3(1f, 0.5f, 1f);
         return new MenuBackdropParts(orbit, impact);
     }
 

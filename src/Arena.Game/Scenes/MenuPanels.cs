@@ -26,7 +26,7 @@ public static class MenuPanels
     public const string Open = "Open";
     public const string Closing = "Closing";
 
-    public static readonly Color PanelColor = new(18, 24, 40, 248);
+    public static readonly Color PanelColor = new(18, 24, 40);
     public static readonly Color ButtonColor = new(48, 68, 104, 240);
     public static readonly Color AccentColor = new(214, 96, 46, 245);
     public static readonly Color CaptionColor = new(200, 210, 230);

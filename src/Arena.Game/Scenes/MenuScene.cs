@@ -55,11 +55,11 @@ public static class MenuScene
         menu.shootSource = Looping(menuEntity, Sounds.ShotPreview);
 
         var canvas = Ui.Canvas(scene, "Menu Canvas");
-        var shade = Ui.Image(canvas, "Menu Shade", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(ColumnWidth + 140f, 0f)),
-            new Color(8, 12, 22, 175));
-        shade.RaycastTarget = false;
         var main = Ui.Group(canvas, "Main", UiPlace.Fill());
         var mainScope = main.AddComponent<FocusScope>();
+        var shade = Ui.Image(main, "Menu Shade", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(ColumnWidth + 140f, 0f)),
+            new Color(8, 12, 22, 175));
+        shade.RaycastTarget = false;
         var column = Ui.Group(main, "Column", new UiPlace(UiPlace.Left, UiPlace.Left, UiPlace.Left, new Vector2(60f, 0f), new Vector2(ColumnWidth, 720f)));
 
         var title = Ui.Label(column, "Title", UiPlace.At(UiPlace.Top, 0, -24, ColumnWidth, 110), "ARENA", 96, TextAlign.Left);
@@ -77,8 +77,8 @@ public static class MenuScene
         var exit = Ui.Button(column, "Exit", UiPlace.At(UiPlace.Top, 0, -494, ColumnWidth, 56), "Exit", menu.Exit, new Color(38, 46, 66, 235));
         // The games service puts its sign-in button, its second button and its indicator here.
         var service = Ui.Group(column, "Games Service", UiPlace.At(UiPlace.Top, 0, -572, ColumnWidth, 64));
-        Ui.Label(canvas, "Keys Hint", UiPlace.At(UiPlace.BottomLeft, 60, 14, 900, 28),
-            "Tab, arrows or D-pad move · Enter, Space or A press · Esc or B go back", 18, TextAlign.Left, new Color(170, 180, 200));
+        Ui.Label(main, "Keys Hint", UiPlace.At(UiPlace.BottomLeft, 60, 14, ColumnWidth, 28),
+            "Tab or arrows: move · Enter: press · Esc: back", 18, TextAlign.Left, new Color(170, 180, 200));
         // Kept free for the seasonal events' showpieces and countdowns.
         var band = Ui.Group(canvas, "Event Band", new UiPlace(UiPlace.Right, UiPlace.Right, UiPlace.Right, new Vector2(-24f, 0f), new Vector2(320f, 640f)));
 
@@ -96,7 +96,7 @@ public static class MenuScene
         MenuPanels.Slides(menu.animator, informationPanel, MenuParam.InformationPhone, MenuParam.InformationBackPhone, menu.BackInformation);
         MenuPanels.Slides(menu.animator, settingsPanel.Panel, MenuParam.OptionsPhone, MenuParam.OptionsBackPhone, menu.BackOptions);
         MenuPanels.Slides(menu.animator, scoresPanel.Panel, MenuParam.Leaderboard, MenuParam.LeaderboardBack, menu.BackLeaderboard);
-        StartLayer(canvas, menu, column, backdrop.Camera);
+        StartLayer(canvas, menu, main, backdrop.Camera);
 
         return new MenuParts(menu, menu.animator, nickname, play, exit, information, settings, scores,
             informationPanel, settingsPanel, scoresPanel, main, service, band, backdrop);
@@ -143,15 +143,15 @@ public static class MenuScene
 
     // The menu slides in from the left when it opens ("Back", ended by Stop); Play slides it out,
     // dives into the arena through the sparks and fades to black ("Game", ended by Play2).
-    private static void StartLayer(Entity canvas, Menu.Menu menu, Entity column, MenuCamera camera)
+    private static void StartLayer(Entity canvas, Menu.Menu menu, Entity main, MenuCamera camera)
     {
-        var columnRect = column.GetComponent<RectTransform>()!;
+        var mainRect = main.GetComponent<RectTransform>()!;
         var curtain = Ui.Image(canvas, "Start Curtain", UiPlace.Fill(), Color.Black.WithAlpha(0f));
         // While the game starts, the curtain takes every pointer and key.
         curtain.Entity.AddComponent<FocusScope>();
         curtain.Entity.SetActive(false);
         float radius = camera.radius, height = camera.height;
-        void Place(float shown) => columnRect.AnchoredPosition = new Vector2(60f - (1f - shown) * Offstage, 0f);
+        void Place(float shown) => mainRect.AnchoredPosition = new Vector2(-(1f - shown) * Offstage, 0f);
         static float Ease(float t) => 1f - (1f - t) * (1f - t);
 
         menu.animator!.AddLayer("Start")

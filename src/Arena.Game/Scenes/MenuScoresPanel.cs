@@ -50,6 +50,8 @@ public static class MenuScoresPanel
         Ui.Label(box, "Header Name", UiPlace.At(UiPlace.TopLeft, 222, -170, 300, 30), "Nickname", 22, TextAlign.Left, MenuPanels.CaptionColor);
         Ui.Label(box, "Header Score", UiPlace.At(UiPlace.TopRight, -92, -170, 200, 30), "Score", 22, TextAlign.Right, MenuPanels.CaptionColor);
         var (list, content) = Ui.ScrollView(box, "Score List", UiPlace.At(UiPlace.Top, 0, -204, 900, 330), RowHeight);
+        scores.emptyNotice = Ui.Label(list.Entity, "No Scores", UiPlace.At(UiPlace.Center, 0, 0, 800, 40),
+            "No scores on this arena yet: finish a round on it.", 24, color: MenuPanels.CaptionColor).Entity;
         scores.transformObj = content;
         scores.leaderboardObject = RowTemplate(canvas.Scene);
 

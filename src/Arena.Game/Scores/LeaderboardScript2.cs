@@ -25,6 +25,9 @@ public sealed class LeaderboardScript2 : Component
     public Color unClicked;
     public Color unClicked2;
 
+    /// <summary>Shown instead of rows while the selected table is empty.</summary>
+    public Entity? emptyNotice;
+
     private ScoreList? _list;
 
     /// <summary>The rows on the list now, for tests and benchmarks.</summary>
@@ -74,7 +77,9 @@ public sealed class LeaderboardScript2 : Component
         NumberPeople60 = Prefs.GetInt(ScoreTable.Medium.CountKey);
         NumberPeople100 = Prefs.GetInt(ScoreTable.Large.CountKey);
         _list.Clear();
-        _list.Build(ScoreTable.ForArena(MapScale), DeletedLog(MapScale));
+        var table = ScoreTable.ForArena(MapScale);
+        _list.Build(table, DeletedLog(MapScale));
+        emptyNotice?.SetActive(table is null || Prefs.GetInt(table.CountKey) < 1);
     }
 
     public void Small()
