@@ -13,7 +13,8 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
-#   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
+#   mode:    window (screenshot is taken and checked), quit (a window that the game itself must
+#            close, with status 0, before its frames are up) or headless (exit status and log only)
 #   scene:   the scene's name, then optionally: data=CASE (start on a copy of that case's data
 #            folder), seed=NAME (run seed_NAME on the data folder first), and program flags
 #            (--windowed 800x600, --max-fps 0)
@@ -60,6 +61,8 @@ CASES=(
   "delete-all|window|Menu data=bot-rounds|240|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.4; click 320 622; wait 0.4; click 533 427; wait 0.6|360,250,560,110|Deleted601|Screenshot saved|-- --no-lit --min-colours 128"
   "scores-10k|window|Menu seed=scores_10k --max-fps 0|1500|$MENU_OPEN; click 448 446; wait 0.8; wheel 40; key Page_Down 4; drag 640 520 640 300; wait 0.5|190,244,900,330|Screenshot saved|-- --no-lit --min-colours 128"
   "keys-panels|window|Menu|420|$MENU_OPEN; key Down 0.1; key Down 0.1; key Return 0.1; wait 0.8; key Tab 0.1; key Tab 0.1; key Right 0.1; key Right 0.1; key Escape 0.1; wait 0.6; key Right 0.1; key Return 0.1; wait 0.8; key Tab 0.1; key Tab 0.1|140,140,1000,60 240,205,800,40|Screenshot saved|-- --no-lit --min-colours 128"
+  "scores-long-names|window|Menu seed=odd_names|180|$MENU_OPEN; click 448 446; wait 0.8|190,244,900,156|Score table People30|-- --no-lit --min-colours 128"
+  "menu-exit|quit|Menu|600|$MENU_OPEN; click 290 522; wait 0.5||"
   "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --min-colours 256"
   "arena-fight|bot|Arena|1200||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "arena-game-over|window|Arena|600|wait 1.5; hold w+Shift_L+space 5|440,300,400,200|DIED|Screenshot saved|-- --no-lit --min-colours 128"
@@ -134,6 +137,20 @@ seed_scores_10k() {
     INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ('People30', 0, 10000);"
 }
 
+# Nicknames no screen has room for: 10,000 letters, control characters, right-to-left script,
+# and a row missing inside the count.
+seed_odd_names() {
+  local data=$1
+  dotnet "$APP" --data-dir "$data" --scene Menu --frames 1 --headless >/dev/null 2>&1
+  sqlite3 "$data/prefs.db" "
+    INSERT OR REPLACE INTO prefs (key, kind, value) VALUES
+      ('People30', 0, 5),
+      ('Name301', 2, 'Ann' || replace(hex(zeroblob(5000)), '00', 'xy')), ('Score301', 0, 900),
+      ('Name302', 2, 'Tab' || char(9) || 'Bell' || char(7) || 'New' || char(10) || 'Line'), ('Score302', 0, 800),
+      ('Name303', 2, 'سارا ' || 'Zoë Ω Ж'), ('Score303', 0, 700),
+      ('Name305', 2, 'Eve'), ('Score305', 0, 500);"
+}
+
 run_case() {
   local name=$1 mode=$2 scene=$3 frames=$4 script=$5 regions=$6 expect=$7 check_flags=()
   if [[ "$expect" == *"|-- "* ]]; then
@@ -177,12 +194,18 @@ run_case() {
     wait "$GPID"; local rc=$?
     GPID=""
     [ $rc -eq 0 ] || fail "$name" "exit status $rc (log: $log)"
-    local region_args=() r
-    for r in $regions; do region_args+=(--text-region "$r"); done
-    if ! dotnet "$APP" --check-image "$shot" "${region_args[@]}" "${check_flags[@]}" >"$ART/$name.check" 2>&1; then
-      fail "$name" "screenshot check: $(grep FAIL "$ART/$name.check" | tr '\n' ' ')"
+    if [ "$mode" = quit ]; then
+      local ran
+      ran=$(grep -o 'Arena: [0-9]* frames' "$log" | grep -o '[0-9]*')
+      [ -n "$ran" ] && [ "$ran" -lt "$frames" ] || fail "$name" "the game did not close itself (ran ${ran:-?} of $frames frames)"
+    else
+      local region_args=() r
+      for r in $regions; do region_args+=(--text-region "$r"); done
+      if ! dotnet "$APP" --check-image "$shot" "${region_args[@]}" "${check_flags[@]}" >"$ART/$name.check" 2>&1; then
+        fail "$name" "screenshot check: $(grep FAIL "$ART/$name.check" | tr '\n' ' ')"
+      fi
+      echo "e2e screenshot: $shot"
     fi
-    echo "e2e screenshot: $shot"
   fi
   local line
   IFS='|' read -ra lines <<<"$expect"

@@ -21,6 +21,9 @@ internal sealed record Options
     /// <summary>The frame-rate cap; 0 leaves it uncapped (for measuring frame cost).</summary>
     public int MaxFps { get; init; } = 60;
 
+    /// <summary>The graphics quality level to start with, until the settings screen sets the stored one.</summary>
+    public int? Quality { get; init; }
+
     /// <summary>Check a screenshot instead of running the game.</summary>
     public string? CheckImage { get; init; }
 
@@ -52,6 +55,7 @@ internal static class CommandLine
           --headless            no window, no sound, fixed 1/60 s frames
           --msaa                4x multisampling (slow on software GL)
           --max-fps N           frame-rate cap, 0 for none (default 60)
+          --quality N           start at graphics quality level N (0 Low to 3 Ultra)
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
           --text-region X,Y,W,H with --check-image: a region that must hold text (repeatable)
           --min-colours N       with --check-image: fewer distinct colours is blank (default 200)
@@ -110,6 +114,9 @@ internal static class CommandLine
                     break;
                 case "--max-fps" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps):
                     options = options with { MaxFps = fps };
+                    break;
+                case "--quality" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var quality):
+                    options = options with { Quality = quality };
                     break;
                 case "--min-colours" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var colours):
                     options = options with { MinColours = colours };

@@ -1,16 +1,22 @@
 namespace Arena.Desktop.Rendering;
 
 /// <summary>
-/// What each graphics quality level draws. Low: the coarse mesh of every round shape, no fog, half
-/// the particles. Medium: the fine mesh for shapes at least 24 pixels across, fog, every particle.
-/// High: the fine mesh from 8 pixels across, fog, every particle, and edges smoothed (FXAA).
+/// What each graphics quality level draws, from cheap to fine:
+/// Low: every round shape coarse, shapes under 1.5 pixels across left out, no fog, half the
+/// particles, inset views (the corner map) redrawn every fourth frame.
+/// Medium: the fine mesh from 48 pixels across, shapes under 0.75 pixels left out, fog, inset
+/// views every third frame.
+/// High: the fine mesh from 24 pixels across, everything drawn, inset views every other frame.
+/// Ultra: the fine mesh from 8 pixels across, and edges smoothed (FXAA) on the way to the window.
 /// </summary>
-internal readonly record struct QualityPreset(float FineDetailPixels, bool Fog, int ParticleStride, bool Antialiasing)
+internal readonly record struct QualityPreset(
+    float FineDetailPixels, float CullPixels, bool Fog, int ParticleStride, int InsetStride, bool Antialiasing)
 {
     public static QualityPreset For(int level) => level switch
     {
-        <= 0 => new QualityPreset(float.PositiveInfinity, Fog: false, ParticleStride: 2, Antialiasing: false),
-        1 => new QualityPreset(24f, Fog: true, ParticleStride: 1, Antialiasing: false),
-        _ => new QualityPreset(8f, Fog: true, ParticleStride: 1, Antialiasing: true),
+        <= 0 => new QualityPreset(float.PositiveInfinity, 1.5f, Fog: false, ParticleStride: 2, InsetStride: 4, Antialiasing: false),
+        1 => new QualityPreset(48f, 0.75f, Fog: true, ParticleStride: 1, InsetStride: 3, Antialiasing: false),
+        2 => new QualityPreset(24f, 0f, Fog: true, ParticleStride: 1, InsetStride: 2, Antialiasing: false),
+        _ => new QualityPreset(8f, 0f, Fog: true, ParticleStride: 1, InsetStride: 2, Antialiasing: true),
     };
 }

@@ -69,9 +69,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             _world.Release();
         }
-        // Inset views (a map) are redrawn every other frame: they cost as much geometry as the main
-        // view and nobody reads a map at 60 FPS.
-        bool refresh = _insetFrame++ % 2 == 0;
+        // Inset views (a map) are redrawn every few frames (the quality level says how many): they
+        // cost as much geometry as the main view and nobody reads a map at 60 FPS.
+        bool refresh = _insetFrame++ % _quality.InsetStride == 0;
         foreach (var camera in _contents.ExtraCameras)
         {
             var target = InsetTarget(camera, out bool created);
@@ -154,7 +154,12 @@ internal sealed class SceneRenderer : IDisposable
             var scale = mesh.Transform.LossyScale;
             float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             float distance = Vector3.Distance(eye, world.Translation);
-            int level = radius * pixelsPerUnit >= _quality.FineDetailPixels * distance ? 0 : 1;
+            float pixels = radius * pixelsPerUnit;
+            if (pixels < _quality.CullPixels * distance)
+            {
+                continue;
+            }
+            int level = pixels >= _quality.FineDetailPixels * distance ? 0 : 1;
             var key = (mesh.Mesh, level, mesh.Color, mesh.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {

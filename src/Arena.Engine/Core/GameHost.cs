@@ -60,7 +60,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The graphics quality level chosen by the player (an index into <see cref="QualityNames"/>).</summary>
     public int QualityLevel { get; set; } = 2;
 
-    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High"];
+    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High", "Ultra"];
 
     /// <summary>Window mode, vertical sync and resolution scale of this computer, from their own file.</summary>
     public DisplaySettings Display { get; }

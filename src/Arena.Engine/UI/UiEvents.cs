@@ -19,7 +19,7 @@ public sealed class UiEvents
 {
     private const float WheelSteps = 3f;
 
-    private readonly Scene scene;
+    private readonly Scene _scene;
     private readonly List<UiElement> _elements = [];
     private readonly List<Canvas> _canvases = [];
     private readonly List<FocusScope> _scopes = [];
@@ -33,7 +33,7 @@ public sealed class UiEvents
 
     public UiEvents(Scene scene)
     {
-        this.scene = scene;
+        _scene = scene;
         Navigation = new UiNavigation(this);
     }
 
@@ -78,7 +78,7 @@ public sealed class UiEvents
     /// <summary>Is the touch with this finger id over a widget that takes pointers?</summary>
     public bool IsPointerOverWidget(int fingerId)
     {
-        foreach (var t in scene.Host.Input.Touches)
+        foreach (var t in _scene.Host.Input.Touches)
         {
             if (t.FingerId == fingerId)
             {
@@ -140,7 +140,7 @@ public sealed class UiEvents
         {
             view.Offset -= input.Scroll * view.Step * WheelSteps;
         }
-        Navigation.Process(input, scene.Host.Time.DeltaTime);
+        Navigation.Process(input, _scene.Host.Time.DeltaTime);
     }
 
     private void Press(int id, Vector2 point, InputState input)
@@ -399,17 +399,17 @@ public sealed class UiEvents
 
     private void Layout()
     {
-        var screen = scene.Host.Input.ScreenSize;
-        if (_laidOutFrame == scene.Host.Time.FrameCount && screen == _laidOutScreen)
+        var screen = _scene.Host.Input.ScreenSize;
+        if (_laidOutFrame == _scene.Host.Time.FrameCount && screen == _laidOutScreen)
         {
             return;
         }
-        _laidOutFrame = scene.Host.Time.FrameCount;
+        _laidOutFrame = _scene.Host.Time.FrameCount;
         _laidOutScreen = screen;
         _elements.Clear();
         _canvases.Clear();
         _scopes.Clear();
-        foreach (var entity in scene.Entities)
+        foreach (var entity in _scene.Entities)
         {
             if (entity.GetComponent<Canvas>() is { } canvas && canvas.IsActiveAndEnabled
                 && entity.Transform.Parent?.Entity.GetComponentInParent<Canvas>() is null)

@@ -83,6 +83,8 @@ public static class ArenaHud
     {
         var panel = Ui.Image(hud, name, UiPlace.Fill(), PanelColor).Entity;
         Ui.Label(panel, name + " Title", UiPlace.At(UiPlace.Center, 0, 150, 600, 80), title, 56);
+        // Its buttons take the keys and the gamepad while it shows; Escape stays the controller's.
+        panel.AddComponent<FocusScope>();
         return panel;
     }
 }
