@@ -33,7 +33,7 @@ internal static class HostFactory
             Log = log,
             Prefs = new SqlitePreferenceStore(dataPath, log),
             Files = new DataFileStore(dataPath),
-            Clock = new SystemClock(),
+            Clock = options.Date is { } date ? new ShiftedClock(date, new SystemClock()) : new SystemClock(),
             Random = new SeededRandom(options.Seed),
             Physics = new JitterPhysics(),
             Games = new OfflineGamesService(),
