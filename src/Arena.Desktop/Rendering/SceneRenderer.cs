@@ -64,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             BeginTextureMode(target);
-            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
+            ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
             DrawWorld(scene, camera, target.Texture.Height, withOverlays: false);
             EndTextureMode();
         }

@@ -53,6 +53,9 @@ public sealed class Camera : Component
 
     /// <summary>Higher depths draw later (on top).</summary>
     public int Depth;
+
+    /// <summary>An inset camera clears to this colour where nothing is drawn; without one it shows the sky's horizon.</summary>
+    public Material? Background;
 }
 
 public enum LightKind

@@ -21,4 +21,7 @@ public sealed class ArenaContext
     public required GameController Controller { get; init; }
     public required RandomSpawn Spawner { get; init; }
     public required OptionsLoaderAndroid Options { get; init; }
+
+    /// <summary>The materials the season paints.</summary>
+    public SeasonalMaterials Season { get; init; } = new();
 }

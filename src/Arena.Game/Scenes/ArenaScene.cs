@@ -55,7 +55,8 @@ public static class ArenaScene
             controllerEntity.AddComponent<DebugPoints>().pointsPerSecond = debugPointsPerSecond;
         }
 
-        var floor = Floor(scene);
+        var season = new SeasonalMaterials();
+        var floor = Floor(scene, season);
         var hud = ArenaHud.Build(scene, controller);
         var fade = ArenaFade.Build(scene, SceneNames.Menu);
         var context = new ArenaContext
@@ -67,10 +68,12 @@ public static class ArenaScene
             Controller = controller,
             Spawner = spawner,
             Options = options,
+            Season = season,
         };
         var player = PlayerRig.Build(context);
         var enemies = EnemyTemplates.Build(scene);
         var crates = CrateTemplates.Build(scene);
+        SeasonalArena.Build(scene, season, hud.Score, player.Gun.AmmoText!);
 
         controller.countText = hud.Score;
         controller.countTextGO = hud.GameOverScore;
@@ -128,13 +131,6 @@ public static class ArenaScene
         environment.FogColor = new Color(196, 214, 236);
         environment.FogDensity = 0.007f;
 
-        // High enough to light the floor well, low and to one side so tops, fronts and sides of
-        // crates, walls and enemies each get their own brightness.
-        var sun = scene.CreateEntity("Sun");
-        sun.Transform.Rotation = Rotations.FromEuler(new Vector3(50f, 25f, 0f));
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(255, 238, 212);
-        light.Intensity = 1.05f;
 
         // Both zones lie far below the platform and reach well past it, so whatever falls off,
         // however it was thrown, meets them: "Dead" ends players and enemies, "Deadly" crates.
@@ -151,7 +147,7 @@ public static class ArenaScene
         trigger.Size = new Vector3(600f, 8f, 600f);
     }
 
-    private static Entity Floor(Scene scene)
+    private static Entity Floor(Scene scene, SeasonalMaterials season)
     {
         // A 10 × 10 plane at the origin; the spawner scales it to the arena's size. Its tiles
         // are its look, so no pixel of the floor is drawn twice.
@@ -160,21 +156,19 @@ public static class ArenaScene
         collider.Size = new Vector3(10f, 0.2f, 10f);
         collider.Center = new Vector3(0f, -0.1f, 0f);
         floor.AddComponent<ArenaWalls>().color = new Color(176, 92, 62);
-        FloorTiles(floor);
+        FloorTiles(floor, season);
         PlatformUnderside(floor);
         return floor;
     }
 
     private const int TilesAcross = 10;
-    private static readonly Color FloorLight = new(120, 138, 98);
-    private static readonly Color FloorDark = new(100, 118, 82);
     private static readonly Color Grout = new(72, 82, 60);
     private static readonly Color EdgeStripe = new(226, 178, 48);
 
     // Everything below lives in the floor's own 10 × 10 space, so it grows with the arena. The
     // layers sit a few millimetres apart so they never fight over depth; one colour per layer
     // keeps them to a handful of instanced draws.
-    private static void FloorTiles(Entity floor)
+    private static void FloorTiles(Entity floor, SeasonalMaterials season)
     {
         const float half = 5f, tile = 2f * half / TilesAcross;
         for (int row = 0; row < TilesAcross; row++)
@@ -182,7 +176,8 @@ public static class ArenaScene
             for (int column = 0; column < TilesAcross; column++)
             {
                 var at = new Vector3(-half + (column + 0.5f) * tile, 0f, -half + (row + 0.5f) * tile);
-                FloorPiece(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), (row + column) % 2 == 0 ? FloorLight : FloorDark);
+                FloorPiece(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), Color.White)
+                    .GetComponent<MeshRenderer>()!.Material = (row + column) % 2 == 0 ? season.FloorLight : season.FloorDark;
             }
         }
         const float groutWidth = 0.014f;
