@@ -5,6 +5,7 @@ using Arena.Engine.Rendering;
 using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
+using Arena.Game.Scores;
 using Arena.Game.Settings;
 
 namespace Arena.Bench.Combat;
@@ -33,17 +34,20 @@ public static class CombatArena
 
         var controller = scene.CreateEntity("GameController", Tag.GameController);
         var hud = Ui.Canvas(scene, "Hud");
+        var gameCanvas = Ui.Group(hud, "Game Canvas", UiPlace.Fill());
+        var gameOver = Ui.Group(hud, "Game Over", UiPlace.Fill());
+        var gameController = controller.AddComponent<GameController>();
+        controller.AddComponent<RandomSpawn>();
         var context = new ArenaContext
         {
             Scene = scene,
-            Hud = hud,
-            GameCanvas = Ui.Group(hud, "Game Canvas", UiPlace.Fill()),
-            GameOver = Ui.Group(hud, "Game Over", UiPlace.Fill()),
-            Controller = controller.AddComponent<GameController>(),
-            Spawner = controller.AddComponent<RandomSpawn>(),
+            GameCanvas = gameCanvas,
+            GameOver = gameOver,
+            Controller = gameController,
             Options = controller.AddComponent<OptionsLoaderAndroid>(),
         };
-        context.GameOver.SetActive(false);
+        controller.AddComponent<GooglePlayManagerGame>();
+        gameOver.SetActive(false);
         PlayerRig.Build(context);
 
         var keeper = controller.AddComponent<EnemyKeeper>();

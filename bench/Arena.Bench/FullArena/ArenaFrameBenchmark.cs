@@ -25,14 +25,14 @@ public sealed class ArenaFrameBenchmark : IBenchmark
         using var game = new GameHarness();
         game.Host.Files.WriteAllText(game.Host.Files.DataPath + SettingsFile.FileName,
             JsonRecord.Write(new GameSettingsAndroid { scale = ArenaSize.Large }));
-        ArenaParts? parts = null;
-        game.Host.Scenes.Register(SceneNames.Arena, scene => parts = ArenaScene.Build(scene, 0f));
+        GameController? controller = null;
+        game.Host.Scenes.Register(SceneNames.Arena, scene => controller = ArenaScene.Build(scene, 0f));
         game.Host.Start(0);
-        var spawner = parts!.Spawner;
+        var spawner = controller!.Entity.GetComponent<RandomSpawn>()!;
         game.Step();
 
         // Open every gate and shorten every period so the caps fill in a few seconds of game time.
-        parts.Controller.points = 2500;
+        controller.points = 2500;
         (spawner.cubeTime, spawner.ammoTime, spawner.healthTime, spawner.weaponTime) = (0.05f, 0.05f, 0.05f, 0.05f);
         (spawner.enemyTime, spawner.bigEnemyTime, spawner.speedEnemyTime) = (0.05f, 0.05f, 0.05f);
         spawner.CountingStart();

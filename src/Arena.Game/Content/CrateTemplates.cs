@@ -8,9 +8,6 @@ using Arena.Game.Match;
 
 namespace Arena.Game.Content;
 
-/// <summary>The four crate templates the spawner copies.</summary>
-public sealed record CrateTemplateSet(Entity Box, Entity AmmoBox, Entity HealthBox, Entity WeaponCrate);
-
 /// <summary>
 /// Builds the crates: a body and a box collider on the root, the looks on children so the
 /// collider never depends on a scaled transform. Each kind has its own shape and colours.
@@ -19,27 +16,47 @@ public sealed record CrateTemplateSet(Entity Box, Entity AmmoBox, Entity HealthB
 /// </summary>
 public static class CrateTemplates
 {
-    public static CrateTemplateSet Build(Scene scene)
+    /// <summary>Builds the four crate templates into the spawner that copies them.</summary>
+    public static void Build(Scene scene, RandomSpawn spawner)
     {
         var blast = ExplosionEffect(scene);
+        spawner.cube = PointsCrate(scene);
+        spawner.ammoCrate = AmmoCrate(scene, blast);
+        spawner.health = HealthCrate(scene);
+        spawner.weaponCrate = WeaponCrate(scene, blast);
+    }
+
+    private static Entity PointsCrate(Scene scene)
+    {
         var box = Crate(scene, "Box", Tag.Box, new Vector3(1f));
         WoodenCrate(box, new Vector3(1f));
-        box.AddComponent<PickUp>().Points = true;
+        box.AddComponent(new PickUp { Points = true });
+        return box;
+    }
+
+    private static Entity AmmoCrate(Scene scene, Entity blast)
+    {
         var ammo = Crate(scene, "AmmoBox", Tag.AmmoBox, new Vector3(1.2f, 0.6f, 0.8f));
         AmmoCan(ammo, new Vector3(1.2f, 0.6f, 0.8f));
-        var refill = ammo.AddComponent<PickUp>();
-        refill.Ammo = true;
-        refill.ammoAdd = 12;
-        ammo.AddComponent<BoxExplosion>().explosionEffect = blast;
+        ammo.AddComponent(new PickUp { Ammo = true, ammoAdd = 12 });
+        ammo.AddComponent(new BoxExplosion { explosionEffect = blast });
+        return ammo;
+    }
+
+    private static Entity HealthCrate(Scene scene)
+    {
         var health = Crate(scene, "HealthBox", Tag.HealthBox, new Vector3(0.9f));
         MedicalBox(health, 0.9f);
-        var heal = health.AddComponent<PickUp>();
-        heal.Health = true;
-        heal.healthAdd = 25;
+        health.AddComponent(new PickUp { Health = true, healthAdd = 25 });
+        return health;
+    }
+
+    private static Entity WeaponCrate(Scene scene, Entity blast)
+    {
         var weapon = Crate(scene, "WeaponCrate", Tag.WeaponCrate, new Vector3(1.6f, 0.7f, 0.7f));
         WeaponCase(weapon, new Vector3(1.6f, 0.7f, 0.7f));
-        weapon.AddComponent<BoxExplosion>().explosionEffect = blast;
-        return new CrateTemplateSet(box, ammo, health, weapon);
+        weapon.AddComponent(new BoxExplosion { explosionEffect = blast });
+        return weapon;
     }
 
     private static Entity Crate(Scene scene, string name, string tag, Vector3 size)
@@ -142,10 +159,7 @@ public static class CrateTemplates
         smoke.Size = 0.8f;
         smoke.Lifetime = 2f;
         smoke.PlayOnCreate = true;
-        var source = effect.AddComponent<AudioSource>();
-        var sound = effect.AddComponent<ExplosionSound>();
-        sound.explosionSource = source;
-        sound.explosionSFX = Sounds.Explosion;
+        effect.AddComponent(new ExplosionSound { explosionSource = effect.AddComponent<AudioSource>(), explosionSFX = Sounds.Explosion });
         return effect;
     }
 

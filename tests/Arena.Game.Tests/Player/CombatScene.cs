@@ -5,7 +5,9 @@ using Arena.Engine.Physics;
 using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
+using Arena.Game.Scores;
 using Arena.Game.Settings;
+using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests;
@@ -16,7 +18,7 @@ public sealed class CombatScene
     private CombatScene(GameHarness game) => Game = game;
 
     public GameHarness Game { get; }
-    public PlayerRigParts Rig { get; private set; } = null!;
+    public PlayerRigView Rig { get; private set; } = null!;
     public EnemyTemplateSet Enemies { get; private set; } = null!;
     public GameController Controller { get; private set; } = null!;
     public RandomSpawn Spawner { get; private set; } = null!;
@@ -35,19 +37,19 @@ public sealed class CombatScene
             fixture.Controller = controller.AddComponent<GameController>();
             fixture.Spawner = controller.AddComponent<RandomSpawn>();
             fixture.Options = controller.AddComponent<OptionsLoaderAndroid>();
+            controller.AddComponent<GooglePlayManagerGame>();
             var hud = Ui.Canvas(scene, "Hud");
             fixture.GameCanvas = Ui.Group(hud, "Game Canvas", UiPlace.Fill());
             fixture.GameOver = Ui.Group(hud, "Game Over", UiPlace.Fill());
-            fixture.Rig = PlayerRig.Build(new ArenaContext
+            PlayerRig.Build(new ArenaContext
             {
                 Scene = scene,
-                Hud = hud,
                 GameCanvas = fixture.GameCanvas,
                 GameOver = fixture.GameOver,
                 Controller = fixture.Controller,
-                Spawner = fixture.Spawner,
                 Options = fixture.Options,
             });
+            fixture.Rig = new PlayerRigView(scene);
             fixture.Enemies = EnemyTemplates.Build(scene);
             extra?.Invoke(fixture);
         });
