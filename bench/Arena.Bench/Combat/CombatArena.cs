@@ -26,11 +26,8 @@ public static class CombatArena
 
         var floor = scene.CreateEntity("Floor", Tag.Plane);
         floor.Transform.LocalScale = new Vector3(Size / 10f, 1f, Size / 10f);
-        floor.AddComponent<MeshRenderer>().Mesh = MeshShape.Plane;
-        floor.GetComponent<MeshRenderer>()!.Color = new Color(120, 150, 110);
-        var ground = floor.AddComponent<BoxCollider>();
-        ground.Size = new Vector3(10f, 0.2f, 10f);
-        ground.Center = new Vector3(0f, -0.1f, 0f);
+        Models.Mesh(floor, MeshShape.Plane, new Color(120, 150, 110));
+        floor.AddComponent(new BoxCollider { Size = new Vector3(10f, 0.2f, 10f), Center = new Vector3(0f, -0.1f, 0f) });
 
         var controller = scene.CreateEntity("GameController", Tag.GameController);
         var hud = Ui.Canvas(scene, "Hud");
@@ -57,9 +54,9 @@ public static class CombatArena
             var crate = scene.CreateEntity("Crate", Tag.Box);
             float angle = i * MathF.Tau / 12f;
             crate.Transform.Position = new Vector3(MathF.Cos(angle) * 20f, 0.5f, MathF.Sin(angle) * 20f);
-            crate.AddComponent<RigidBody>().Mass = 5f;
+            crate.AddComponent(new RigidBody { Mass = 5f });
             crate.AddComponent<BoxCollider>();
-            crate.AddComponent<MeshRenderer>().Color = new Color(150, 110, 60);
+            Models.Mesh(crate, MeshShape.Cube, new Color(150, 110, 60));
         }
     }
 }

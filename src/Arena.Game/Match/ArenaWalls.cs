@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
-using Arena.Engine.Rendering;
+using Arena.Game.Content;
 
 namespace Arena.Game.Match;
 
@@ -52,9 +52,7 @@ public sealed class ArenaWalls : Component
         var wall = Scene.CreateEntity($"Arena Wall {index + 1}");
         wall.Transform.Position = position;
         wall.AddComponent<BoxCollider>().Size = size;
-        var model = Scene.CreateEntity($"Arena Wall {index + 1} Model", parent: wall);
-        model.Transform.LocalScale = size;
-        model.AddComponent<MeshRenderer>().Color = color;
+        Models.Box(wall, $"Arena Wall {index + 1} Model", Vector3.Zero, size, color);
         _walls[index] = wall;
     }
 }

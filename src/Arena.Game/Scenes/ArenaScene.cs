@@ -129,22 +129,22 @@ public static class ArenaScene
             for (int column = 0; column < TilesAcross; column++)
             {
                 var at = new Vector3(-half + (column + 0.5f) * tile, 0f, -half + (row + 0.5f) * tile);
-                FloorPiece(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), (row + column) % 2 == 0 ? FloorLight : FloorDark);
+                Models.Part(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), (row + column) % 2 == 0 ? FloorLight : FloorDark);
             }
         }
         const float groutWidth = 0.014f;
         for (int line = 1; line < TilesAcross; line++)
         {
             float offset = -half + line * tile;
-            FloorPiece(floor, "Grout", MeshShape.Plane, new Vector3(offset, 0.006f, 0f), new Vector3(groutWidth / 10f, 1f, 1f), Grout);
-            FloorPiece(floor, "Grout", MeshShape.Plane, new Vector3(0f, 0.006f, offset), new Vector3(1f, 1f, groutWidth / 10f), Grout);
+            Models.Part(floor, "Grout", MeshShape.Plane, new Vector3(offset, 0.006f, 0f), new Vector3(groutWidth / 10f, 1f, 1f), Grout);
+            Models.Part(floor, "Grout", MeshShape.Plane, new Vector3(0f, 0.006f, offset), new Vector3(1f, 1f, groutWidth / 10f), Grout);
         }
         // A bright band along the rim warns that the edge is near.
         const float stripe = 0.12f, inset = half - 0.06f - stripe / 2f;
         foreach (float side in new[] { -1f, 1f })
         {
-            FloorPiece(floor, "Edge Stripe", MeshShape.Plane, new Vector3(0f, 0.009f, side * inset), new Vector3(2f * inset / 10f, 1f, stripe / 10f), EdgeStripe);
-            FloorPiece(floor, "Edge Stripe", MeshShape.Plane, new Vector3(side * inset, 0.009f, 0f), new Vector3(stripe / 10f, 1f, 2f * inset / 10f), EdgeStripe);
+            Models.Part(floor, "Edge Stripe", MeshShape.Plane, new Vector3(0f, 0.009f, side * inset), new Vector3(2f * inset / 10f, 1f, stripe / 10f), EdgeStripe);
+            Models.Part(floor, "Edge Stripe", MeshShape.Plane, new Vector3(side * inset, 0.009f, 0f), new Vector3(stripe / 10f, 1f, 2f * inset / 10f), EdgeStripe);
         }
     }
 
@@ -156,22 +156,11 @@ public static class ArenaScene
         var rock = new Color(92, 80, 70);
         foreach (float side in new[] { -1f, 1f })
         {
-            FloorPiece(floor, "Skirt", MeshShape.Cube, new Vector3(0f, -depth / 2f, side * half), new Vector3(10f, depth, skirt), rock);
-            FloorPiece(floor, "Skirt", MeshShape.Cube, new Vector3(side * half, -depth / 2f, 0f), new Vector3(skirt, depth, 10f), rock);
+            Models.Part(floor, "Skirt", MeshShape.Cube, new Vector3(0f, -depth / 2f, side * half), new Vector3(10f, depth, skirt), rock);
+            Models.Part(floor, "Skirt", MeshShape.Cube, new Vector3(side * half, -depth / 2f, 0f), new Vector3(skirt, depth, 10f), rock);
         }
-        var underside = FloorPiece(floor, "Underside", MeshShape.Plane, new Vector3(0f, -depth, 0f), Vector3.One, new Color(70, 62, 56));
+        var underside = Models.Part(floor, "Underside", MeshShape.Plane, new Vector3(0f, -depth, 0f), Vector3.One, new Color(70, 62, 56));
         underside.Transform.LocalRotation = Rotations.FromEuler(180f, 0f, 0f);
-    }
-
-    private static Entity FloorPiece(Entity floor, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var piece = floor.Scene.CreateEntity(name, parent: floor);
-        piece.Transform.LocalPosition = position;
-        piece.Transform.LocalScale = scale;
-        var mesh = piece.AddComponent<MeshRenderer>();
-        mesh.Mesh = shape;
-        mesh.Color = color;
-        return piece;
     }
 
     private static float DebugPointsPerSecond() =>

@@ -3,6 +3,7 @@ using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
+using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Player;
 using Arena.Game.Scores;
@@ -39,14 +40,15 @@ public static partial class PlayerRig
         var mapTurner = player.AddComponent<CameraRotation>();
         health.LU2 = player.AddComponent<LeaderboardUpdate2>();
         var trigger = player.AddComponent<DesktopTrigger>();
-        MapMarker(player);
+        // The player's dot on the minimap.
+        Models.Glow(player, "Map Marker", MeshShape.Cube, new Vector3(0f, 2.5f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(60, 160, 255));
 
         var eye = context.Scene.CreateEntity("Main Camera", parent: player);
         eye.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         controler.cam = lookManager.cam = eye.AddComponent(new Camera { IsMain = true, FieldOfView = 65f });
         mapTurner.cam = eye;
-        var shootPoint = Point(eye, "Shoot Point", new Vector3(0f, 0f, 0.8f));
-        var holder = Point(eye, "Weapon Holder", new Vector3(0.3f, -0.25f, 0.5f));
+        var shootPoint = Models.Group(eye, "Shoot Point", new Vector3(0f, 0f, 0.8f));
+        var holder = Models.Group(eye, "Weapon Holder", new Vector3(0.3f, -0.25f, 0.5f));
 
         var gun = Pistol(context, holder, shootPoint.Transform, animator);
         var rifle = Rifle(context, holder);
@@ -75,13 +77,6 @@ public static partial class PlayerRig
         // Added after the controls, so it ticks after them as it always has.
         player.AddComponent(buttons);
         return player;
-    }
-
-    private static Entity Point(Entity parent, string name, Vector3 position)
-    {
-        var point = parent.Scene.CreateEntity(name, parent: parent);
-        point.Transform.LocalPosition = position;
-        return point;
     }
 
     /// <summary>The torch in the player's hand; the health component shows it in the Halloween event only.</summary>
@@ -113,20 +108,5 @@ public static partial class PlayerRig
             Next = "Idle",
         });
         animator.AddTransition("Idle", "Shoot", a => a.GetBool(AnimParam.Shoot));
-    }
-
-    private static void MapMarker(Entity player)
-    {
-        var marker = Model(player, "Map Marker", new Vector3(0f, 2.5f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(60, 160, 255));
-        marker.GetComponent<MeshRenderer>()!.Unlit = true;
-    }
-
-    private static Entity Model(Entity parent, string name, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = parent.Scene.CreateEntity(name, parent: parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        part.AddComponent<MeshRenderer>().Color = color;
-        return part;
     }
 }
