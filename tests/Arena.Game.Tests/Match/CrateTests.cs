@@ -2,7 +2,6 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Game.Match;
-using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Match;

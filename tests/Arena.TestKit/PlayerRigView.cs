@@ -7,7 +7,7 @@ using Arena.Game.Match;
 using Arena.Game.Player;
 using Arena.Game.Weapons;
 
-namespace Arena.Game.Tests.Scenes;
+namespace Arena.TestKit;
 
 /// <summary>The player built into a scene, found by tag and name: its components, weapons, sounds and control tints.</summary>
 public sealed class PlayerRigView

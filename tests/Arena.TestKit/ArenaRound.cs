@@ -5,9 +5,8 @@ using Arena.Engine.UI;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
 using Arena.Game.Settings;
-using Arena.TestKit;
 
-namespace Arena.Game.Tests.Scenes;
+namespace Arena.TestKit;
 
 /// <summary>
 /// The arena loaded into a harness, with the parts tests reach for. Each part is looked up in the
