@@ -45,7 +45,7 @@ public static class ArenaScene
         controllerEntity.AddComponent(music);
         if (debugPointsPerSecond > 0f)
         {
-            controllerEntity.AddComponent(new DebugPoints { pointsPerSecond = debugPointsPerSecond });
+            controllerEntity.AddComponent(new DebugPoints { PointsPerSecond = debugPointsPerSecond });
         }
 
         Floor(scene);
@@ -107,7 +107,7 @@ public static class ArenaScene
         var collider = floor.AddComponent<BoxCollider>();
         collider.Size = new Vector3(10f, 0.2f, 10f);
         collider.Center = new Vector3(0f, -0.1f, 0f);
-        floor.AddComponent(new ArenaWalls { color = new Color(176, 92, 62) });
+        floor.AddComponent(new ArenaWalls { Color = new Color(176, 92, 62) });
         FloorTiles(floor);
         PlatformUnderside(floor);
     }

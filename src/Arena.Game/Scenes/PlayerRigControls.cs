@@ -29,7 +29,7 @@ public static partial class PlayerRig
         lookManager.TP2 = LookPad(canvas, "Look Pad", new Vector2(0.5f, 0f), new Vector2(1f, 1f));
         lookManager.TP2Left = LookPad(canvas, "Look Pad Left", new Vector2(0f, 0f), new Vector2(0.5f, 1f));
         SendToBack(canvas, lookManager.TP2.Entity, lookManager.TP2Left.Entity);
-        trigger.lookPads = [lookManager.TP2, lookManager.TP2Left];
+        trigger.LookPads = [lookManager.TP2, lookManager.TP2Left];
     }
 
     private static TouchPad2 LookPad(Entity canvas, string name, Vector2 anchorMin, Vector2 anchorMax)
@@ -150,7 +150,7 @@ public static partial class PlayerRig
         controler.ShootBazookLeft = shootBazookLeft.Image;
         buttons.BazookLeftBtn = shootBazookLeft.Entity;
 
-        trigger.buttons = [shoot, shootLeft, shootAK, shootAKLeft, shootBazook, shootBazookLeft];
+        trigger.Buttons = [shoot, shootLeft, shootAK, shootAKLeft, shootBazook, shootBazookLeft];
     }
 
     /// <summary>A round fire button in the hand's bottom corner; a press is one pull of <paramref name="pull"/>.</summary>
