@@ -74,7 +74,7 @@ public static partial class PlayerRig
         SprintButtons(canvas, buttons);
         MovementPads(canvas, health, context.Options);
         ShootMotion(animator, holder.Transform, controler);
-        // Added after the controls, so it ticks after them as it always has.
+        // Attached last, so it ticks after the weapons whose choice it shows.
         player.AddComponent(buttons);
         return player;
     }
