@@ -103,7 +103,7 @@ public sealed class GameHost : IDisposable
         if (scene is not null)
         {
             scene.Ui.Process(Input);
-            Games.Pump();
+            Games.Pump(scene);
             scene.RunStarts();
             scene.RunTicks();
             scene.Sequences.Advance();
@@ -113,7 +113,7 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            Games.Pump();
+            Games.Pump(null);
         }
         Input.EndFrame();
         if (Scenes.ApplyPendingLoad())
@@ -145,5 +145,6 @@ public sealed class GameHost : IDisposable
         Scenes.Unload();
         Prefs.Commit();
         (Prefs as IDisposable)?.Dispose();
+        (Games as IDisposable)?.Dispose();
     }
 }

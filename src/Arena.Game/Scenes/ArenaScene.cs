@@ -69,6 +69,7 @@ public static class ArenaScene
             Options = options,
         };
         var player = PlayerRig.Build(context);
+        ArenaGamesService.Build(hud.GameCanvas, controller, player);
         var enemies = EnemyTemplates.Build(scene);
         var crates = CrateTemplates.Build(scene);
 
