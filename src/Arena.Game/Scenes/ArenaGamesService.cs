@@ -11,7 +11,7 @@ public static class ArenaGamesService
 {
     private static readonly Color IndicatorText = new(24, 30, 44);
 
-    /// <summary>Wires the reporter on <paramref name="controller"/>'s entity and puts the indicator under the score on <paramref name="layer"/>.</summary>
+    /// <summary>Wires the reporter on <paramref name="controller"/>'s entity and puts the indicator beside the pause button on <paramref name="layer"/>.</summary>
     public static GooglePlayManagerGame Build(Entity layer, GameController controller, PlayerRigParts player)
     {
         var reporter = controller.Entity.GetComponent<GooglePlayManagerGame>() ?? controller.Entity.AddComponent<GooglePlayManagerGame>();
@@ -27,7 +27,7 @@ public static class ArenaGamesService
     // A white tag that the reporter shows or makes fully transparent; it starts hidden until the reporter's first frame.
     private static Image Indicator(Entity layer)
     {
-        var tag = Ui.Image(layer, "Logged In", UiPlace.At(UiPlace.TopLeft, 24, -68, 150, 30), Color.White.WithAlpha(0f), Sprite.Rounded);
+        var tag = Ui.Image(layer, "Logged In", UiPlace.At(UiPlace.TopRight, -100, -37, 150, 30), Color.White.WithAlpha(0f), Sprite.Rounded);
         tag.RaycastTarget = false;
         tag.Enabled = false;
         var text = Ui.Label(tag.Entity, "Logged In Text", UiPlace.Fill(), "\u2605 Signed in", 18, color: IndicatorText.WithAlpha(0f));

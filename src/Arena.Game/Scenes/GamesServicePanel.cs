@@ -30,7 +30,7 @@ public static class GamesServicePanel
         manager.SignInBtn = Ui.Button(corner, "Sign In", Slot(2), "Sign in", manager.SignIn, SignInColor).Entity;
         manager.SignOutBtn = Ui.Button(corner, "Sign Out", Slot(2), "Sign out", manager.SignOut, SignOutColor).Entity;
         Ui.Button(corner, "Achievements", Slot(1), "\u2605 Achievements", manager.ShowAchievements, ServiceColor);
-        Ui.Button(corner, "Leaderboards", Slot(0), "\u2261 Leaderboards", manager.ShowLeaderboards, ServiceColor);
+        Ui.Button(corner, "Leaderboards", Slot(0), "\u2630 Leaderboards", manager.ShowLeaderboards, ServiceColor);
         manager.Error = ErrorPanel(menuCanvas, manager);
         return manager;
     }

@@ -34,9 +34,9 @@ internal sealed class AchievementsScreen(GamesCatalogue catalogue, IReadOnlyDict
             _rows[i] = new Row(
                 background,
                 OverlayUi.Icon(row, "Icon", new Box(Box.Left, 14, 0, 46, 46), OverlayUi.Gold, Sprite.Star),
-                OverlayUi.Label(row, "Name", new Box(Box.Left, 76, 15, 540, 30), "", 24, style: FontStyle.Bold),
-                OverlayUi.Label(row, "Description", new Box(Box.Left, 76, -16, 540, 40), "", 18),
-                OverlayUi.Label(row, "Status", new Box(Box.Right, -16, 0, 250, 30), "", 19, TextAlign.Right));
+                OverlayUi.Label(row, "Name", new Box(Box.Left, 76, 15, 470, 30), "", 24, style: FontStyle.Bold),
+                OverlayUi.Label(row, "Description", new Box(Box.Left, 76, -16, RowWidth - 92, 28), "", 18),
+                OverlayUi.Label(row, "Status", new Box(Box.Right, -16, 15, 310, 30), "", 18, TextAlign.Right));
         }
     }
 
@@ -48,7 +48,7 @@ internal sealed class AchievementsScreen(GamesCatalogue catalogue, IReadOnlyDict
             unlocked += unlocks.ContainsKey(achievement.Id) ? 1 : 0;
         }
         Frame.Summary.Text = $"{unlocked} of {Count} unlocked";
-        Frame.Hints.Text = $"{InView()}   \u2191 \u2193 scroll   Esc close";
+        Frame.Hints.Text = Hints("\u2191 \u2193 scroll", "Esc close");
         for (int i = 0; i < _rows.Length; i++)
         {
             int index = Offset + i;

@@ -5,6 +5,7 @@ public readonly record struct ScoreEntry(long Rank, long Score, string Nickname,
 
 /// <summary>
 /// What the leaderboards screen shows of one board: the best scores first (ties in the order they
-/// came), how many there are in all, and the best score of the player looking at it, if any.
+/// came), how many there are in all, when the latest came, and the best score of the player
+/// looking at it, if any.
 /// </summary>
-public sealed record BoardPage(string BoardId, IReadOnlyList<ScoreEntry> Top, long Total, ScoreEntry? PlayerBest);
+public sealed record BoardPage(string BoardId, IReadOnlyList<ScoreEntry> Top, long Total, DateTime? LastSubmitted, ScoreEntry? PlayerBest);

@@ -175,11 +175,15 @@ internal sealed class GamesDatabase : IDisposable
             }
         }
         long total;
-        using (var command = Query("SELECT COUNT(*) FROM scores WHERE board = $board", ("$board", board)))
+        DateTime? last;
+        using (var command = Query("SELECT COUNT(*), MAX(submitted) FROM scores WHERE board = $board", ("$board", board)))
+        using (var reader = command.ExecuteReader())
         {
-            total = (long)command.ExecuteScalar()!;
+            reader.Read();
+            total = reader.GetInt64(0);
+            last = reader.IsDBNull(1) ? null : Parse(reader.GetString(1));
         }
-        return new BoardPage(board, top, total, PlayerBest(board, player));
+        return new BoardPage(board, top, total, last, PlayerBest(board, player));
     }
 
     public void Dispose()

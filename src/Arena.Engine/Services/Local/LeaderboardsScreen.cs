@@ -29,7 +29,7 @@ internal sealed class LeaderboardsScreen(GamesCatalogue catalogue) : ListScreen(
 
     protected override int Count => Page?.Top.Count ?? 0;
 
-    protected override float ListTop => -178f;
+    protected override float ListTop => -182f;
 
     protected override float RowPitch => 52f;
 
@@ -43,10 +43,19 @@ internal sealed class LeaderboardsScreen(GamesCatalogue catalogue) : ListScreen(
         Refresh();
     }
 
+    /// <summary>Shows the boards, opening on the one the latest score went to.</summary>
     public void Fill(BoardPage[] pages)
     {
         _pages = pages;
-        Refresh();
+        int latest = -1;
+        for (int i = 0; i < pages.Length; i++)
+        {
+            if (pages[i].LastSubmitted is { } at && (latest < 0 || at > pages[latest].LastSubmitted))
+            {
+                latest = i;
+            }
+        }
+        ChooseBoard(latest < 0 ? _board : latest);
     }
 
     public void ChooseBoard(int board)
@@ -68,11 +77,11 @@ internal sealed class LeaderboardsScreen(GamesCatalogue catalogue) : ListScreen(
         for (int i = 0; i < _tabs.Length; i++)
         {
             int board = i;
-            var tab = OverlayUi.Button(panel, $"Board Tab {i + 1}", new Box(Box.TopLeft, 36 + i * (TabWidth + 10), -112, TabWidth, 44),
+            var tab = OverlayUi.Button(panel, $"Board Tab {i + 1}", new Box(Box.TopLeft, 36 + i * (TabWidth + 10), -106, TabWidth, 42),
                 catalogue.Leaderboards[i].Name, () => ChooseBoard(board), TabColor, 21);
             _tabs[i] = tab.Entity.GetComponent<Image>()!;
         }
-        var header = OverlayUi.Group(panel, "Board Header", new Box(Box.TopLeft, 36, -160, RowWidth, 26));
+        var header = OverlayUi.Group(panel, "Board Header", new Box(Box.TopLeft, 36, -152, RowWidth, 26));
         Columns(header, "Rank", "Player", "Score", "Date", 18, OverlayUi.Muted);
         for (int i = 0; i < _rows.Length; i++)
         {
@@ -94,7 +103,7 @@ internal sealed class LeaderboardsScreen(GamesCatalogue catalogue) : ListScreen(
         var page = Page;
         Frame.Summary.Text = catalogue.Leaderboards.Count == 0 ? "" : $"{catalogue.Leaderboards[_board].Name}: "
             + (page is null ? "loading" : $"{page.Total.ToString("N0", CultureInfo.InvariantCulture)} scores");
-        Frame.Hints.Text = $"{InView()}   \u2190 \u2192 board   \u2191 \u2193 scroll   Esc close";
+        Frame.Hints.Text = Hints("\u2190 \u2192 board", "\u2191 \u2193 scroll", "Esc close");
         _status!.Text = page is null ? "Loading\u2026" : page.Top.Count == 0 ? "No scores on this board yet" : "";
         var playerBest = page?.PlayerBest;
         _own!.Text = page is null ? "" : playerBest is { } mine
@@ -122,9 +131,9 @@ internal sealed class LeaderboardsScreen(GamesCatalogue catalogue) : ListScreen(
     private static (Label Rank, Label Name, Label Score, Label Date) Columns(Entity row, string rank, string name, string score, string date,
         float size, Color color) =>
         (OverlayUi.Label(row, "Rank", new Box(Box.Left, 16, 0, 90, 40), rank, size, color: color),
-        OverlayUi.Label(row, "Player", new Box(Box.Left, 110, 0, 420, 40), name, size, color: color),
-        OverlayUi.Label(row, "Score", new Box(Box.Left, 540, 0, 140, 40), score, size, TextAlign.Right, color: color),
-        OverlayUi.Label(row, "Date", new Box(Box.Right, -16, 0, 220, 40), date, size, TextAlign.Right, color: color));
+        OverlayUi.Label(row, "Player", new Box(Box.Left, 110, 0, 360, 40), name, size, color: color),
+        OverlayUi.Label(row, "Score", new Box(Box.Left, 480, 0, 150, 40), score, size, TextAlign.Right, color: color),
+        OverlayUi.Label(row, "Date", new Box(Box.Right, -16, 0, 210, 40), date, size, TextAlign.Right, color: color));
 
     private sealed record Row(Image Background, Label Rank, Label Name, Label Score, Label Date);
 }

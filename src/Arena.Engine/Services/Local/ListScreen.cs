@@ -93,9 +93,12 @@ internal abstract class ListScreen(string name, string title, int rows)
 
     protected abstract void FillRows();
 
-    /// <summary>"7–12 of 22": the rows in view.</summary>
-    protected string InView() =>
-        Count == 0 ? "" : $"{Offset + 1}\u2013{Math.Min(Offset + Rows, Count)} of {Count}";
+    /// <summary>The bottom line: which rows are in view ("7–12 of 22"), then the keys.</summary>
+    protected string Hints(params string[] keys)
+    {
+        string inView = Count == 0 ? "" : $"{Offset + 1}\u2013{Math.Min(Offset + Rows, Count)} of {Count}";
+        return string.Join("     ", keys.Prepend(inView).Where(part => part.Length > 0));
+    }
 
     protected static string When(DateTime at) => at.ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
 

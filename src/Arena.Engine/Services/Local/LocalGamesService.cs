@@ -84,8 +84,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         _ => ServiceScreen.None,
     };
 
-    /// <summary>The achievements whose "Achievement unlocked" notes are on screen, top first.</summary>
-    public IEnumerable<AchievementInfo> Toasts => _screens.Toasts.Shown;
+    /// <summary>The achievements whose "Achievement unlocked" notes are on screen (top first) or waiting for a place.</summary>
+    public IEnumerable<AchievementInfo> Toasts => _screens.Toasts.Notes;
 
     public void Activate() => Debug("activated");
 

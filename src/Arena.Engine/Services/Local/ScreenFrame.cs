@@ -13,7 +13,7 @@ internal sealed class ScreenFrame
     public const int SortOrder = 1000;
 
     private static readonly Color Backdrop = new(0, 0, 0, 170);
-    private static readonly Color PanelColor = new(22, 27, 40, 250);
+    private static readonly Color PanelColor = new(22, 27, 40, 255);
     private static readonly Color CloseColor = new(70, 80, 104, 255);
 
     public ScreenFrame(Scene scene, string name, string title, Action close)

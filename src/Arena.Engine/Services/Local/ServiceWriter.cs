@@ -88,7 +88,7 @@ internal sealed class ServiceWriter : IDisposable
         }
     }
 
-    /// <summary>Finishes the jobs already queued, then stops the thread.</summary>
+    /// <summary>Finishes the jobs already queued, stops the thread and closes the database.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -97,6 +97,7 @@ internal sealed class ServiceWriter : IDisposable
             Monitor.PulseAll(_gate);
         }
         _thread.Join();
+        _database.Dispose();
     }
 
     private void Run()

@@ -14,7 +14,7 @@ internal sealed class ToastStack
     private const int Slots = 3;
     private const float FadeTime = 0.5f;
 
-    private static readonly Color Background = new(22, 27, 40, 235);
+    private static readonly Color Background = new(46, 54, 78, 255);
     private static readonly Color Caption = new(255, 214, 110);
 
     private readonly Queue<AchievementInfo> _waiting = new();
@@ -23,8 +23,8 @@ internal sealed class ToastStack
     private Entity? _root;
     private bool _dirty;
 
-    /// <summary>The achievements whose notes are on screen now, top first.</summary>
-    public IEnumerable<AchievementInfo> Shown => _shown.Select(s => s.Achievement);
+    /// <summary>The achievements whose notes are on screen (top first), then those waiting for a place.</summary>
+    public IEnumerable<AchievementInfo> Notes => _shown.Select(s => s.Achievement).Concat(_waiting);
 
     public void Add(AchievementInfo achievement)
     {
