@@ -1,9 +1,9 @@
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
-using Arena.Game.Content;
-using Arena.Game.Scores;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
+using Arena.Game.Content;
+using Arena.Game.Scores;
 using Arena.Physics;
 
 namespace Arena.Desktop;

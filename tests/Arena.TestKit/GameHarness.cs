@@ -94,6 +94,26 @@ public sealed class GameHarness : IDisposable
         Step();
     }
 
+    /// <summary>Presses and lets go of the shown widget named <paramref name="widget"/>, as a finger would.</summary>
+    public void Click(string widget)
+    {
+        Step(); // the layout is taken at the start of a frame; let it see what the last click showed
+        var element = Scene.Ui.Elements.Single(e => e.Entity.Name == widget);
+        var point = element.Rect.Center * Scene.Ui.Scale;
+        Input.SetTouches([new Touch(0, point, TouchPhase.Began)]);
+        Step();
+        Input.SetTouches([new Touch(0, point, TouchPhase.Ended)]);
+        Step();
+        Input.ClearTouches();
+    }
+
+    /// <summary>Signs in to the local games service and runs the frame its completion lands on.</summary>
+    public void SignIn()
+    {
+        Games.SignIn(_ => { });
+        Step();
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -90,7 +90,7 @@ public static class GPGSIds
         }
         if (root.ValueKind != JsonValueKind.Object)
         {
-            log.Debug($"Games service identifiers: {path} holds a {root.ValueKind}, not an object; using the built-in identifiers");
+            log.Debug($"Games service identifiers: {path} is a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object; using the built-in identifiers");
             return builtIn;
         }
         var ids = new Dictionary<string, string>(builtIn, StringComparer.Ordinal);
