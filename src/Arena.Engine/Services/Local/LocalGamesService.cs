@@ -237,7 +237,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
                 Unlocked(job.Id, outcome);
                 break;
             case JobKind.Score:
-                if (outcome.Success)
+                if (outcome.Success && DebugLogging)
                 {
                     Debug($"score {job.Score} kept on {job.Id} for {job.Nickname}");
                 }
@@ -258,7 +258,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         if (outcome.Success)
         {
             _stored.Unlocks[achievement] = outcome.UnlockedAt;
-            if (outcome.First)
+            if (outcome.First && DebugLogging)
             {
                 Debug($"unlocked {achievement}");
             }
