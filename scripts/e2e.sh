@@ -162,6 +162,30 @@ check_cli() {
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [cli]"; fi
 }
 
+# A round's online score is on the disk as soon as the round is over: the program is killed
+# outright (no chance to save on the way out) as soon as it has logged the end of a round, and
+# the service's database then holds every score the local best-scores table got.
+check_kill() {
+  CASE_OK=1
+  local data="$ART/games-kill.data" log="$ART/games-kill.log" waited=0
+  rm -rf "$data"
+  dotnet "$APP" --data-dir "$data" --scene "Games Service Lab" --headless --autoplay --seed 7 --frames 200000 >"$log" 2>&1 &
+  local pid=$!
+  while ! grep -qx DIED "$log" && kill -0 "$pid" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.05; waited=$((waited + 1)); done
+  kill -9 "$pid" 2>/dev/null
+  wait "$pid" 2>/dev/null
+  local died local_scores service_scores
+  died=$(grep -cx DIED "$log")
+  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM prefs WHERE key GLOB 'Score[0-9]*' AND key NOT GLOB 'Score' ORDER BY value" 2>&1 | tr '\n' ' ')
+  service_scores=$(sqlite3 "$data/games.db" "SELECT score FROM scores ORDER BY score" 2>&1 | tr '\n' ' ')
+  if [ "$died" -lt 1 ]; then
+    fail games-kill "no round ended (log: $log)"
+  elif [ -z "$service_scores" ] || [ "$local_scores" != "$service_scores" ]; then
+    fail games-kill "after $died round(s) the local table holds '$local_scores', the service '$service_scores'"
+  fi
+  if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [games-kill] $died round(s), scores $service_scores"; fi
+}
+
 main() {
   mkdir -p "$ART"
   PASSED=0
@@ -178,6 +202,7 @@ main() {
     if [ $# -gt 0 ] && [[ " $* " != *" $name "* ]]; then continue; fi
     run_case "$name" "$mode" "$scene" "$frames" "$script" "$regions" "$expect"
   done
+  if [ $# -eq 0 ] || [[ " $* " == *" games-kill "* ]]; then check_kill; fi
   echo "e2e: $PASSED passed, $FAILED failed"
   [ $FAILED -eq 0 ]
 }
