@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Game.Content;
+using Arena.Game.Match;
 using Arena.Game.Weapons;
 using Arena.TestKit;
 
@@ -71,13 +72,14 @@ public class BulletContactTests
     public void Two_bullets_reaching_an_ammunition_crate_in_one_step_set_it_off_once()
     {
         using var game = new GameHarness();
-        Entity? crateTemplate = null;
+        // A spawner that never runs, holding the crate templates, so no crates drop in at random.
+        var templates = new RandomSpawn();
         var arena = CombatScene.Load(game, arena =>
         {
             Ground(arena);
-            crateTemplate = CrateTemplates.Build(arena.Scene).AmmoBox;
+            CrateTemplates.Build(arena.Scene, templates);
         });
-        var crate = arena.Scene.Spawn(crateTemplate!, Spot + new Vector3(0, 0.3f, 6), Quaternion.Identity);
+        var crate = arena.Scene.Spawn(templates.ammoCrate!, Spot + new Vector3(0, 0.3f, 6), Quaternion.Identity);
         game.Step(2);
         Shoot(arena, Spot + new Vector3(-0.15f, 0.3f, 2), new Vector3(0, 0, 25));
         Shoot(arena, Spot + new Vector3(0.15f, 0.3f, 2), new Vector3(0, 0, 25));
