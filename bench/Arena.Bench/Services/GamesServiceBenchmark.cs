@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Arena.Engine.Services.Local;
-using Arena.Game.Scenes;
 using Arena.Game.Scores;
 using Arena.TestKit;
 
@@ -115,11 +114,9 @@ public sealed class GamesServiceBenchmark : IBenchmark
     // The whole arena, signed in, after a round of 160 points on the 30×30 arena: four score achievements each frame.
     private static void GameOverMinute(GameHarness game)
     {
-        ArenaParts? arena = null;
-        game.Load(scene => arena = ArenaScene.Build(scene, 0f));
-        game.Prefs.SetInt("MapScale", 0);
+        var arena = ArenaRound.Start(game, ArenaRound.SettingsWithScale(0));
         game.Step();
-        var health = arena!.Player.Health;
+        var health = arena.Player.Health;
         arena.Player.Gun.Shoots = 1;
         arena.Controller.points = 160;
         health.TakeDamage(health.maxHealth * 10f);

@@ -2,7 +2,9 @@ using Arena.Engine;
 using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Match;
+using Arena.Game.Player;
 using Arena.Game.Scores;
+using Arena.Game.Weapons;
 
 namespace Arena.Game.Scenes;
 
@@ -11,15 +13,18 @@ public static class ArenaGamesService
 {
     private static readonly Color IndicatorText = new(24, 30, 44);
 
-    /// <summary>Wires the reporter on <paramref name="controller"/>'s entity and puts the indicator beside the pause button on <paramref name="layer"/>.</summary>
-    public static GooglePlayManagerGame Build(Entity layer, GameController controller, PlayerRigParts player)
+    /// <summary>
+    /// Hands the reporter on <paramref name="controller"/>'s entity the controller, the player's
+    /// health and weapons, and the indicator it makes beside the pause button on <paramref name="layer"/>.
+    /// </summary>
+    public static GooglePlayManagerGame Build(Entity layer, GameController controller, Entity player)
     {
         var reporter = controller.Entity.GetComponent<GooglePlayManagerGame>() ?? controller.Entity.AddComponent<GooglePlayManagerGame>();
         reporter.gc = controller;
-        reporter.ph = player.Health;
-        reporter.g2 = player.Gun;
-        reporter.ak47 = player.Rifle;
-        reporter.b = player.Launcher;
+        reporter.ph = player.GetComponent<PlayerHealth>();
+        reporter.g2 = player.GetComponentInChildren<Gun2>();
+        reporter.ak47 = player.GetComponentInChildren<AK47>();
+        reporter.b = player.GetComponentInChildren<Bazooka>();
         reporter.loggedIN = Indicator(layer);
         return reporter;
     }
@@ -31,9 +36,7 @@ public static class ArenaGamesService
         tag.RaycastTarget = false;
         tag.Enabled = false;
         var text = Ui.Label(tag.Entity, "Logged In Text", UiPlace.Fill(), "\u2605 Signed in", 18, color: IndicatorText.WithAlpha(0f));
-        var follow = tag.Entity.AddComponent<FollowAlpha>();
-        follow.image = tag;
-        follow.label = text;
+        tag.Entity.AddComponent(new FollowAlpha { image = tag, label = text });
         return tag;
     }
 }

@@ -16,7 +16,7 @@ public class AchievementReporterTests
         {
             game.SignIn();
         }
-        var arena = CombatScene.Load(game, a => ArenaGamesService.Build(a.GameCanvas, a.Controller, a.Rig));
+        var arena = CombatScene.Load(game, a => ArenaGamesService.Build(a.GameCanvas, a.Controller, a.Rig.Player));
         game.Prefs.SetInt("MapScale", mapScale);
         game.Step();
         game.ClearLog();
