@@ -26,9 +26,6 @@ internal abstract class ListScreen(string name, string title, int rows)
 
     public bool IsShown => _frame is { Root.ActiveSelf: true, Root.IsDestroyed: false };
 
-    /// <summary>The canvas of the screen while its widgets exist.</summary>
-    public Entity? Root => _frame?.Root;
-
     public bool IsBuiltIn(Scene scene) => _frame is { Root.IsDestroyed: false } frame && frame.Root.Scene == scene;
 
     /// <summary>Builds the widgets in <paramref name="scene"/>, hidden.</summary>

@@ -31,27 +31,20 @@ internal static class OverlayUi
     /// <summary>An image that covers its parent; it takes the pointers meant for what lies under it.</summary>
     public static Image Cover(Entity parent, string name, Color color)
     {
-        var entity = parent.Scene.CreateEntity(name, parent: parent);
-        var rect = entity.AddComponent<RectTransform>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        var image = entity.AddComponent<Image>();
+        var image = Child(parent, name, new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero })
+            .AddComponent<Image>();
         image.Color = color;
         return image;
     }
 
-    public static Entity Group(Entity parent, string name, Box box)
+    public static Entity Group(Entity parent, string name, Box box) => Child(parent, name, new RectTransform
     {
-        var entity = parent.Scene.CreateEntity(name, parent: parent);
-        var rect = entity.AddComponent<RectTransform>();
-        rect.AnchorMin = box.Anchor;
-        rect.AnchorMax = box.Anchor;
-        rect.Pivot = box.Anchor;
-        rect.AnchoredPosition = new Vector2(box.X, box.Y);
-        rect.SizeDelta = new Vector2(box.Width, box.Height);
-        return entity;
-    }
+        AnchorMin = box.Anchor,
+        AnchorMax = box.Anchor,
+        Pivot = box.Anchor,
+        AnchoredPosition = new Vector2(box.X, box.Y),
+        SizeDelta = new Vector2(box.Width, box.Height),
+    });
 
     public static Image Image(Entity parent, string name, Box box, Color color, Sprite sprite = Sprite.Rounded)
     {
@@ -88,5 +81,12 @@ internal static class OverlayUi
         button.OnClick = onClick;
         Label(image.Entity, name + " Text", new Box(Box.Center, 0, 0, box.Width, box.Height), caption, textSize, TextAlign.Center);
         return button;
+    }
+
+    private static Entity Child(Entity parent, string name, RectTransform place)
+    {
+        var entity = parent.Scene.CreateEntity(name, parent: parent);
+        entity.AddComponent(place);
+        return entity;
     }
 }

@@ -23,7 +23,7 @@ internal sealed class ScreenFrame
         Panel = OverlayUi.Image(Root, name + " Panel", new Box(Box.Center, 0, 0, Width, Height), PanelColor).Entity;
         OverlayUi.Label(Panel, name + " Title", new Box(Box.TopLeft, 36, -22, 600, 54), title, 38, style: FontStyle.Bold);
         Summary = OverlayUi.Label(Panel, name + " Summary", new Box(Box.TopLeft, 36, -76, 600, 30), "", 21, color: OverlayUi.Muted);
-        Close = OverlayUi.Button(Panel, name + " Close", new Box(Box.TopRight, -24, -24, 160, 52), "\u2715 Close", close, CloseColor);
+        OverlayUi.Button(Panel, name + " Close", new Box(Box.TopRight, -24, -24, 160, 52), "\u2715 Close", close, CloseColor);
         Hints = OverlayUi.Label(Panel, name + " Hints", new Box(Box.TopLeft, 36, -624, Width - 72, 28), "", 18, color: OverlayUi.Muted);
     }
 
@@ -34,8 +34,6 @@ internal sealed class ScreenFrame
 
     /// <summary>The line under the title.</summary>
     public Label Summary { get; }
-
-    public Button Close { get; }
 
     /// <summary>The line at the bottom that says which keys do what.</summary>
     public Label Hints { get; }
