@@ -53,7 +53,7 @@ public static class ArenaScene
         Floor(scene, season);
         var hud = ArenaHud.Build(scene, controller, spawner);
         ArenaFade.Build(scene, controller, SceneNames.Menu);
-        PlayerRig.Build(new ArenaContext
+        var player = PlayerRig.Build(new ArenaContext
         {
             Scene = scene,
             GameCanvas = hud.GameCanvas,
@@ -63,6 +63,7 @@ public static class ArenaScene
             OptionsPC = optionsPC,
             Season = season,
         });
+        ArenaGamesService.Build(hud.GameCanvas, controller, player);
         EnemyTemplates.Build(scene, spawner);
         CrateTemplates.Build(scene, spawner);
         SeasonalArena.Build(scene, season, controller.countText!, scene.FindWithTag(Tag.Gun)!.GetComponent<Gun2>()!.AmmoText!);
