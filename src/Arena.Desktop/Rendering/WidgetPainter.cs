@@ -201,10 +201,37 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
                 // Counter-clockwise on screen, as raylib wants.
                 DrawTriangle(new Vector2(center.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), color);
                 break;
+            case Sprite.HitMark:
+                DrawHitMark(center, radius, color);
+                break;
+            case Sprite.Vignette:
+                DrawVignette(r, color);
+                break;
             default:
                 DrawRectangleRec(r, color);
                 break;
         }
+    }
+
+    private static void DrawHitMark(Vector2 center, float radius, RlColor color)
+    {
+        float thick = MathF.Max(2f, radius * 0.16f);
+        foreach (var (dx, dy) in (ReadOnlySpan<(float, float)>)[(1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f)])
+        {
+            var along = new Vector2(dx, dy) * (MathF.Sqrt(0.5f) * radius);
+            DrawLineEx(center + along * 0.4f, center + along, thick, color);
+        }
+    }
+
+    private static void DrawVignette(Rectangle r, RlColor color)
+    {
+        int band = (int)(MathF.Min(r.Width, r.Height) * 0.2f);
+        var clear = color with { A = 0 };
+        int x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height;
+        DrawRectangleGradientV(x, y, w, band, color, clear);
+        DrawRectangleGradientV(x, y + h - band, w, band, clear, color);
+        DrawRectangleGradientH(x, y, band, h, color, clear);
+        DrawRectangleGradientH(x + w - band, y, band, h, clear, color);
     }
 
     private static void DrawStar(Vector2 center, float radius, RlColor color)

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Arena.Engine;
-using Arena.Engine.Audio;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
+using Arena.Engine.UI;
 using Arena.Game.Match;
+using Arena.Game.Weapons;
 
 namespace Arena.Game.Content;
 
@@ -21,24 +22,22 @@ public static class CrateTemplates
 {
     public static CrateTemplateSet Build(Scene scene)
     {
-        var blast = ExplosionEffect(scene);
+        var blast = EffectTemplates.Explosion(scene);
+        var taken = EffectTemplates.Pickup(scene);
         var box = Crate(scene, "Box", Tag.Box, new Vector3(1f));
         WoodenCrate(box, new Vector3(1f));
-        box.AddComponent<PickUp>().Points = true;
+        box.AddComponent(new PickUp { Points = true, pickupEffect = taken });
         var ammo = Crate(scene, "AmmoBox", Tag.AmmoBox, new Vector3(1.2f, 0.6f, 0.8f));
         AmmoCan(ammo, new Vector3(1.2f, 0.6f, 0.8f));
-        var refill = ammo.AddComponent<PickUp>();
-        refill.Ammo = true;
-        refill.ammoAdd = 12;
+        ammo.AddComponent(new PickUp { Ammo = true, ammoAdd = 12, pickupEffect = taken });
         ammo.AddComponent<BoxExplosion>().explosionEffect = blast;
         var health = Crate(scene, "HealthBox", Tag.HealthBox, new Vector3(0.9f));
         MedicalBox(health, 0.9f);
-        var heal = health.AddComponent<PickUp>();
-        heal.Health = true;
-        heal.healthAdd = 25;
+        health.AddComponent(new PickUp { Health = true, healthAdd = 25, pickupEffect = taken });
         var weapon = Crate(scene, "WeaponCrate", Tag.WeaponCrate, new Vector3(1.6f, 0.7f, 0.7f));
         WeaponCase(weapon, new Vector3(1.6f, 0.7f, 0.7f));
         weapon.AddComponent<BoxExplosion>().explosionEffect = blast;
+        weapon.AddComponent(new PickUpWeapon { Weapon = CrateLabel(weapon, 0.75f), pickupEffect = taken });
         return new CrateTemplateSet(box, ammo, health, weapon);
     }
 
@@ -124,29 +123,18 @@ public static class CrateTemplates
         Model(crate, "Handle", new Vector3(0f, size.Y / 2f + 0.03f, 0f), new Vector3(0.34f, 0.06f, 0.08f), new Color(30, 32, 38));
     }
 
-    /// <summary>A burst of fire and smoke with its sound; the crate that blows up removes it after a while.</summary>
-    private static Entity ExplosionEffect(Scene scene)
+    /// <summary>A label floating over a crate; the front end turns it to the camera.</summary>
+    private static Label CrateLabel(Entity crate, float height)
     {
-        var effect = scene.CreateTemplate("Explosion");
-        var fire = effect.AddComponent<ParticleEffect>();
-        fire.Color = new Color(255, 150, 40);
-        fire.Count = 48;
-        fire.Speed = 7f;
-        fire.Size = 0.45f;
-        fire.Lifetime = 0.9f;
-        fire.PlayOnCreate = true;
-        var smoke = scene.CreateEntity("Smoke", parent: effect).AddComponent<ParticleEffect>();
-        smoke.Color = new Color(70, 70, 70, 200);
-        smoke.Count = 24;
-        smoke.Speed = 2.5f;
-        smoke.Size = 0.8f;
-        smoke.Lifetime = 2f;
-        smoke.PlayOnCreate = true;
-        var source = effect.AddComponent<AudioSource>();
-        var sound = effect.AddComponent<ExplosionSound>();
-        sound.explosionSource = source;
-        sound.explosionSFX = Sounds.Explosion;
-        return effect;
+        var holder = crate.Scene.CreateEntity("Label Canvas", parent: crate);
+        holder.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        holder.AddComponent(new Canvas { Mode = CanvasMode.World, UnitsPerWorldUnit = 100f });
+        holder.AddComponent(new RectTransform { SizeDelta = new Vector2(160, 36) });
+        var back = Ui.Image(holder, "Back", UiPlace.Fill(), new Color(20, 22, 28, 190), Sprite.Rounded);
+        back.RaycastTarget = false;
+        var label = Ui.Label(holder, "Text", UiPlace.Fill(), "", 26f, color: new Color(255, 190, 80));
+        label.FontStyle = FontStyle.Bold;
+        return label;
     }
 
     private static Entity Model(Entity parent, string name, Vector3 position, Vector3 size, Color color)

@@ -40,6 +40,9 @@ public static partial class PlayerRig
     public const int RifleMagazine = 30;
     public const int LauncherMagazine = 5;
 
+    /// <summary>What a blast pushes against: a crate weighs 1, so the player is thrown about half as far.</summary>
+    public const float PlayerMass = 2f;
+
     public static PlayerRigParts Build(ArenaContext context)
     {
         var scene = context.Scene;
@@ -48,6 +51,8 @@ public static partial class PlayerRig
         var mover = player.AddComponent<CharacterMover>();
         mover.Radius = 0.5f;
         mover.Height = 2f;
+        // Kinematic: the mover moves it. With a body, blasts reach the player and knock it back.
+        player.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, FreezeRotation = true, Mass = PlayerMass });
         // Runs first on the first frame, so the rifle and launcher are put away before they tick.
         var checker = player.AddComponent<WeaponCheckerStart>();
         var controler = player.AddComponent<PlayerControler>();
@@ -64,17 +69,19 @@ public static partial class PlayerRig
         var camera = cameraEntity.AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 65f;
+        cameraEntity.AddComponent<CameraShake>();
         var shootPoint = scene.CreateEntity("Shoot Point", parent: cameraEntity);
         shootPoint.Transform.LocalPosition = new Vector3(0f, 0f, 0.8f);
         var holder = scene.CreateEntity("Weapon Holder", parent: cameraEntity);
         holder.Transform.LocalPosition = new Vector3(0.3f, -0.25f, 0.5f);
 
         var gun = Pistol(scene, holder, shootPoint.Transform, animator);
-        var rifle = Rifle(scene, holder);
-        var launcher = Launcher(scene, holder);
-        gun.gun = gun.Entity;
-        gun.ak47 = rifle.Entity;
-        gun.bazook = launcher.Entity;
+        var rifle = Rifle(scene, holder, shootPoint.Transform, animator);
+        var launcher = Launcher(scene, holder, shootPoint.Transform, animator);
+        gun.gun = rifle.gun = launcher.gun = gun.Entity;
+        gun.ak47 = rifle.ak47 = rifle.Entity;
+        gun.bazook = launcher.bazooka = launcher.Entity;
+
         checker.Gun = gun.Entity;
         checker.AK47 = rifle.Entity;
         checker.Bazooka = launcher.Entity;
@@ -104,8 +111,14 @@ public static partial class PlayerRig
         gun.shoot = hud.Shoot.Image;
         gun.shootLeft = hud.ShootLeft.Image;
         rifle.AmmoText = hud.RifleAmmo;
+        rifle.shoot = hud.ShootAK.Image;
+        rifle.shootLeft = hud.ShootAKLeft.Image;
         launcher.AmmoText = hud.LauncherAmmo;
         launcher.loadingText = hud.Loading;
+        launcher.shoot = hud.ShootBazook.Image;
+        launcher.shootLeft = hud.ShootBazookLeft.Image;
+        player.AddComponent(new HitMarker { marker = hud.HitMarker, source = gun.ShootSource, clip = Sounds.Hit });
+        player.AddComponent(new DamageFlash { health = health, edge = HurtEdge(context.Hud), source = gun.ShootSource, clip = Sounds.Hurt });
 
         controler.cam = camera;
         controler.Player = animator;
@@ -187,7 +200,7 @@ public static partial class PlayerRig
         return gun;
     }
 
-    private static AK47 Rifle(Scene scene, Entity holder)
+    private static AK47 Rifle(Scene scene, Entity holder, Transform shootPoint, Animator animator)
     {
         var entity = scene.CreateEntity("AK47", Tag.AK47, holder);
         var look = ViewModel(entity, new Vector3(-0.08f, 0.03f, 0.22f), 0.8f);
@@ -206,13 +219,24 @@ public static partial class PlayerRig
             .Transform.LocalRotation = Rotations.FromEuler(18f, 0f, 0f);
         Model(look, "Stock", new Vector3(0f, -0.03f, -0.2f), new Vector3(0.038f, 0.055f, 0.14f), wood)
             .Transform.LocalRotation = Rotations.FromEuler(8f, 0f, 0f);
-        var rifle = entity.AddComponent<AK47>();
-        rifle.MaxAmmo = RifleMagazine;
-        entity.AddComponent<AudioSource>();
-        return rifle;
+        var place = Muzzle(look, new Vector3(0f, 0.008f, 0.49f), out var flash);
+        flash.Count = 12;
+        flash.Size = 0.08f;
+        flash.Color = new Color(255, 190, 90);
+        return entity.AddComponent(new AK47
+        {
+            MaxAmmo = RifleMagazine,
+            bullet = WeaponTemplates.RifleBullet(scene),
+            muzzleFlash = flash,
+            place = place,
+            shootPoint = shootPoint,
+            anim = animator,
+            ShootSource = entity.AddComponent<AudioSource>(),
+            ShootClip = Sounds.RifleShot,
+        });
     }
 
-    private static Bazooka Launcher(Scene scene, Entity holder)
+    private static Bazooka Launcher(Scene scene, Entity holder, Transform shootPoint, Animator animator)
     {
         var entity = scene.CreateEntity("Bazook", Tag.Bazook, holder);
         var look = ViewModel(entity, new Vector3(-0.05f, 0.05f, 0.26f), 0.62f);
@@ -227,10 +251,18 @@ public static partial class PlayerRig
         Model(look, "Grip", new Vector3(0f, -0.095f, 0.04f), new Vector3(0.03f, 0.09f, 0.04f), dark)
             .Transform.LocalRotation = Rotations.FromEuler(12f, 0f, 0f);
         Model(look, "Sight", new Vector3(-0.068f, 0.045f, 0.12f), new Vector3(0.03f, 0.045f, 0.07f), dark);
-        var launcher = entity.AddComponent<Bazooka>();
-        launcher.MaxAmmo = LauncherMagazine;
-        entity.AddComponent<AudioSource>();
-        return launcher;
+        var mouth = scene.CreateEntity("Muzzle", parent: look);
+        mouth.Transform.LocalPosition = new Vector3(0f, 0f, 0.55f);
+        return entity.AddComponent(new Bazooka
+        {
+            MaxAmmo = LauncherMagazine,
+            rocket = WeaponTemplates.Rocket(scene, EffectTemplates.Explosion(scene)),
+            place = mouth.Transform,
+            shootPoint = shootPoint,
+            anim = animator,
+            ShootSource = entity.AddComponent<AudioSource>(),
+            ShootClip = Sounds.RocketShot,
+        });
     }
 
     /// <summary>The weapon holder kicks back a few centimetres on every shot; the motion's end clears "Shoot".</summary>
@@ -273,6 +305,8 @@ public static partial class PlayerRig
         look.Transform.LocalPosition = offset;
         look.Transform.LocalScale = new Vector3(scale);
         look.Transform.LocalRotation = Rotations.FromEuler(-2f, -7f, 0f);
+        // Before the weapon's own component, so shots leave from where the model is posed this frame.
+        weapon.AddComponent(new ViewModelPose { model = look.Transform });
         return look;
     }
 

@@ -13,6 +13,7 @@ public static partial class PlayerRig
 {
     private sealed record RigControls(
         Entity Crosshair,
+        Entity HitMarker,
         Image HealthBar,
         Label HealthText,
         Entity GunPanel,
@@ -57,6 +58,8 @@ public static partial class PlayerRig
 
         var crosshair = Ui.Image(canvas, "Crosshair", UiPlace.At(UiPlace.Center, 0, 0, 40, 40), new Color(255, 255, 255, 210), Sprite.Cross);
         crosshair.RaycastTarget = false;
+        var hitMarker = Ui.Image(canvas, "Hit Marker", UiPlace.At(UiPlace.Center, 0, 0, 64, 64), new Color(255, 235, 120, 235), Sprite.HitMark);
+        hitMarker.RaycastTarget = false;
 
         var barBack = Ui.Image(canvas, "Health Bar Back", UiPlace.At(UiPlace.TopLeft, 20, -80, 320, 30), PanelShade);
         barBack.RaycastTarget = false;
@@ -94,10 +97,18 @@ public static partial class PlayerRig
         var (dpad, stick) = MovementPad(canvas, "Dpad", UiPlace.BottomLeft, UiPlace.BottomRight, 1);
         var (dpadLeft, stickLeft) = MovementPad(canvas, "DpadLeft", UiPlace.BottomRight, UiPlace.BottomLeft, -1);
 
-        return new RigControls(crosshair.Entity, bar, healthText, gunPanel, riflePanel, launcherPanel,
+        return new RigControls(crosshair.Entity, hitMarker.Entity, bar, healthText, gunPanel, riflePanel, launcherPanel,
             nickname, nicknameAK, nicknameBazook, nicknameGameOver, gunAmmo, rifleAmmo, launcherAmmo, loading, warning,
             shoot, shootLeft, shootAK, shootAKLeft, shootBazook, shootBazookLeft, sprint, sprintLeft,
             dpad, dpadLeft, lookPad, lookPadLeft, background, backgroundLeft, stick, stickLeft);
+    }
+
+    /// <summary>A red glow round the screen's edge that the damage flash shows when the player is hurt; above the panels, so it shows on the killing blow too.</summary>
+    private static Image HurtEdge(Entity hud)
+    {
+        var edge = Ui.Image(hud, "Hurt Edge", UiPlace.Fill(), Color.Clear, Sprite.Vignette);
+        edge.RaycastTarget = false;
+        return edge;
     }
 
     private static TouchPad2 LookPad(Entity canvas, string name, Vector2 anchorMin, Vector2 anchorMax)

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Arena.Engine;
+using Arena.Engine.Mathematics;
+using Arena.Engine.Physics;
+using Arena.Engine.UI;
+
+namespace Arena.Game.Weapons;
+
+/// <summary>The steps the pistol, the rifle and the launcher share: the button tint, the aim and the launch of a projectile.</summary>
+public static class FiringModel
+{
+    /// <summary>Tints a weapon's fire buttons of both layouts.</summary>
+    public static void Tint(Image? shoot, Image? shootLeft, Color color)
+    {
+        shoot?.Color = color;
+        shootLeft?.Color = color;
+    }
+
+    /// <summary>
+    /// The aim ray from <paramref name="shootPoint"/>; a weapon without one aims straight ahead
+    /// of <paramref name="from"/> at the far end of its range.
+    /// </summary>
+    public static AimPoint Aim(IPhysicsWorld physics, Transform? shootPoint, Transform from, Vector3 spawnVectors, float range) =>
+        shootPoint is null
+            ? new AimPoint(spawnVectors + from.Forward * range, Vector3.Zero)
+            : Weapons.Aim.Cast(physics, shootPoint.Position, shootPoint.Forward, range);
+
+    /// <summary>
+    /// Spawns a copy of <paramref name="template"/> at <paramref name="at"/> facing along
+    /// <paramref name="direction"/> and sends it off at <paramref name="speed"/> along its forward axis.
+    /// </summary>
+    public static Entity Launch(Scene scene, Entity template, Vector3 at, Vector3 direction, float speed)
+    {
+        var copy = scene.Spawn(template, at, Rotations.LookRotation(direction));
+        if (copy.GetComponent<RigidBody>() is { } body)
+        {
+            body.Velocity = copy.Transform.Forward * speed;
+        }
+        return copy;
+    }
+}
