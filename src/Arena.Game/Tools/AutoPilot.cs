@@ -11,7 +11,10 @@ namespace Arena.Game.Tools;
 /// <summary>
 /// A simple bot for demos and soak tests: it writes the input of the next frame. It turns the
 /// camera (through the look manager) towards the nearest enemy, closes in, strafes and fires, and
-/// when no enemy is about it walks to the crate it needs most. The same seed plays the same round.
+/// when no enemy is about it walks to the crate it needs most. With the pistol it goes for a weapon
+/// crate nearer than the enemies; it fires the rifle a burst a pull, and the launcher only at an
+/// enemy far enough off that the blast cannot reach it, picking the one with most company. The same
+/// seed plays the same round.
 /// </summary>
 public sealed class AutoPilot(ulong seed)
 {
@@ -19,6 +22,11 @@ public sealed class AutoPilot(ulong seed)
     private const float FireCone = 5f;
     private const float FireRange = 40f;
     private const float KeepDistance = 9f;
+    private const float WeaponCrateReach = 25f;
+    private const float GroupRadius = 6f;
+
+    /// <summary>Beyond a rocket's blast radius, with a margin for the bot's own movement.</summary>
+    public const float SafeDistance = 9.5f;
     private const float EdgeMargin = 4f;
     private const float GameOverPause = 2f;
     private const string RestartButton = "Game Over Restart";
@@ -28,6 +36,7 @@ public sealed class AutoPilot(ulong seed)
 
     private readonly SeededRandom _random = new(seed);
     private readonly List<Entity> _found = [];
+    private readonly List<Entity> _enemies = [];
     private float _strafe = 0.7f;
     private double _nextStrafeChange;
     private float _wanderYaw;
@@ -60,17 +69,28 @@ public sealed class AutoPilot(ulong seed)
         _diedAt = -1;
         float dt = host.Time.DeltaTime > 0f ? host.Time.DeltaTime : 1f / 60f;
         var eye = look.cam?.Transform.Position ?? player.Transform.Position;
-        var gun = scene.FindWithTag(Tag.Gun)?.GetComponent<Gun2>();
-        var enemy = Nearest(scene, eye, EnemyTags);
+        var arms = player.GetComponent<WeaponCheckerStart>();
+        var gun = arms?.g2;
+        int weapon = host.Prefs.GetInt(PrefKey.Weapon);
+        bool launcher = weapon == WeaponIndex.Launcher;
+        var enemy = launcher ? GroupTarget(scene, eye) : Nearest(scene, eye, EnemyTags);
+        var weaponCrate = weapon == WeaponIndex.Pistol ? Nearest(scene, eye, Tag.WeaponCrate) : null;
+        float enemyDistance = enemy is null ? float.MaxValue : Vector3.Distance(enemy.Transform.Position, eye);
 
         float forward, sideways = 0f;
         Vector3 goal;
-        // With an empty magazine the ammunition crate comes first.
-        if (enemy is not null && gun is not { ammo: <= 0 })
+        if (weaponCrate is not null && Vector3.Distance(weaponCrate.Transform.Position, eye) is var crateDistance
+            && crateDistance < WeaponCrateReach && crateDistance < enemyDistance)
+        {
+            goal = weaponCrate.Transform.Position;
+            forward = 1f;
+        }
+        // With an empty pistol the ammunition crate comes first.
+        else if (enemy is not null && !(weapon == WeaponIndex.Pistol && gun is { ammo: <= 0 }))
         {
             goal = enemy.Transform.Position;
-            float distance = Vector3.Distance(goal, eye);
-            forward = distance > KeepDistance ? 1f : 0f;
+            float keep = launcher ? SafeDistance : KeepDistance;
+            forward = enemyDistance > keep + 2f ? 1f : launcher && enemyDistance < keep ? -1f : 0f;
             sideways = Strafe(now);
         }
         else
@@ -79,9 +99,15 @@ public sealed class AutoPilot(ulong seed)
             goal = crate?.Transform.Position ?? Wander(eye, now);
             forward = 1f;
         }
-        goal = KeepInside(scene, eye, goal);
+        var inside = KeepInside(scene, eye, goal);
+        if (inside != goal)
+        {
+            forward = 1f;
+        }
+        goal = inside;
         bool aimed = Turn(look, eye, goal, dt);
-        bool shoot = enemy is not null && goal == enemy.Transform.Position && aimed && Vector3.Distance(goal, eye) < FireRange && Ready(gun);
+        bool shoot = enemy is not null && goal == enemy.Transform.Position && aimed && enemyDistance < FireRange
+            && Ready(arms, weapon) && (!launcher || (enemyDistance >= SafeDistance && ClearAhead(scene, look, eye)));
 
         input.SetAxis(InputNames.Vertical, forward);
         input.SetAxis(InputNames.Horizontal, sideways);
@@ -119,8 +145,61 @@ public sealed class AutoPilot(ulong seed)
         }
     }
 
-    private static bool Ready(Gun2? gun) =>
-        gun is { Enabled: true, Sprint: false, ammo: > 0 } && gun.countingCooldown <= 0f;
+    private static bool Ready(WeaponCheckerStart? arms, int weapon) => weapon switch
+    {
+        WeaponIndex.Pistol => arms?.g2 is { Enabled: true, Sprint: false, ammo: > 0 } gun && gun.countingCooldown <= 0f,
+        WeaponIndex.Rifle => arms?.ak47 is { Enabled: true, Sprint: false, ammo: > 0 } rifle && rifle.countingCooldown <= 0f,
+        WeaponIndex.Launcher => arms?.bazooka is { Enabled: true, Jump: false, ammo: > 0 } launcher && launcher.countingCooldown <= 0f,
+        _ => false,
+    };
+
+    /// <summary>Nothing solid in the line of fire closer than a blast could reach back from.</summary>
+    private static bool ClearAhead(Scene scene, TouchPad2Manager look, Vector3 eye) =>
+        look.cam is not { } camera || !scene.Physics.Raycast(eye, camera.Transform.Forward, SafeDistance, out _);
+
+    /// <summary>
+    /// For the launcher: of the enemies beyond <see cref="SafeDistance"/>, the one with most others
+    /// within a blast of it (the nearer on a tie); the nearest enemy when none is that far off.
+    /// </summary>
+    private Entity? GroupTarget(Scene scene, Vector3 eye)
+    {
+        _enemies.Clear();
+        foreach (var tag in EnemyTags)
+        {
+            scene.FindAllWithTag(tag, _found);
+            foreach (var entity in _found)
+            {
+                if (!entity.IsDestroyPending)
+                {
+                    _enemies.Add(entity);
+                }
+            }
+        }
+        Entity? best = null;
+        int bestCompany = -1;
+        float bestDistance = float.MaxValue;
+        foreach (var candidate in _enemies)
+        {
+            float distance = Vector3.Distance(candidate.Transform.Position, eye);
+            if (distance < SafeDistance || distance > FireRange)
+            {
+                continue;
+            }
+            int company = 0;
+            foreach (var other in _enemies)
+            {
+                if (other != candidate && Vector3.Distance(other.Transform.Position, candidate.Transform.Position) <= GroupRadius)
+                {
+                    company++;
+                }
+            }
+            if (company > bestCompany || (company == bestCompany && distance < bestDistance))
+            {
+                (best, bestCompany, bestDistance) = (candidate, company, distance);
+            }
+        }
+        return best ?? Nearest(scene, eye, EnemyTags);
+    }
 
     /// <summary>Turns the look camera towards <paramref name="goal"/>; true once it points there.</summary>
     private static bool Turn(TouchPad2Manager look, Vector3 eye, Vector3 goal, float dt)
