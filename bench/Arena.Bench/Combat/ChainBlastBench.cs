@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Arena.Engine;
-using Arena.Engine.Physics;
 using Arena.Game.Content;
 using Arena.Game.Match;
-using Arena.Game.Scenes;
-using Arena.Game.Settings;
 using Arena.TestKit;
 
 namespace Arena.Bench.Combat;
@@ -46,7 +43,7 @@ public sealed class ChainBlastBench : IBenchmark
     private static void Measure(out double ms, out long bytes, out long afterBytes, out int killed)
     {
         using var game = new GameHarness(seed: 7);
-        game.Load(Build);
+        CombatScene.Load(game, Line);
         game.Step(60);                                                // crates and enemies settle
         var scene = game.Scene;
         var first = scene.FindAllWithTagList(Tag.AmmoBox).OrderBy(c => c.Transform.Position.X).First();
@@ -71,32 +68,17 @@ public sealed class ChainBlastBench : IBenchmark
         afterBytes = GC.GetAllocatedBytesForCurrentThread() - steady;
     }
 
-    /// <summary>A floor, the round's controller, the real player rig far off, and the line of crates with their enemies.</summary>
-    private static void Build(Scene scene)
+    /// <summary>A floor, the player far off, and the line of crates with their enemies.</summary>
+    private static void Line(CombatScene arena)
     {
-        var floor = scene.CreateEntity("Floor", Tag.Plane);
-        floor.AddComponent(new BoxCollider { Size = new Vector3(200f, 0.2f, 200f), Center = new Vector3(0f, -0.1f, 0f) });
-        var controller = scene.CreateEntity("GameController", Tag.GameController);
-        var hud = Ui.Canvas(scene, "Hud");
-        var context = new ArenaContext
-        {
-            Scene = scene,
-            Hud = hud,
-            GameCanvas = Ui.Group(hud, "Game Canvas", UiPlace.Fill()),
-            GameOver = Ui.Group(hud, "Game Over", UiPlace.Fill()),
-            Controller = controller.AddComponent<GameController>(),
-            Spawner = controller.AddComponent<RandomSpawn>(),
-            Options = controller.AddComponent<OptionsLoaderAndroid>(),
-        };
-        context.GameOver.SetActive(false);
-        PlayerRig.Build(context).Player.Transform.Position = new Vector3(0f, 1.05f, -60f);
-        var crates = CrateTemplates.Build(scene);
-        var enemies = EnemyTemplates.Build(scene);
+        CombatScene.Floor(arena);
+        arena.Rig.Player.Transform.Position = new Vector3(0f, 1.05f, -60f);
+        var crates = CrateTemplates.Build(arena.Scene);
         for (int i = 0; i < Crates; i++)
         {
             float x = (i - Crates / 2f) * Spacing;
-            scene.Spawn(crates.AmmoBox, new Vector3(x, 0.3f, 0f), Quaternion.Identity);
-            scene.Spawn(enemies.Enemy[0], new Vector3(x, 1.05f, 2f), Quaternion.Identity);
+            arena.Scene.Spawn(crates.AmmoBox, new Vector3(x, 1.3f, 0f), Quaternion.Identity);
+            arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(x, 2.05f, 2f));
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Audio;
 using Arena.Engine.Rendering;
@@ -19,15 +18,7 @@ public static class EffectTemplates
         var fireball = scene.CreateEntity("Fireball", parent: effect)
             .AddComponent(new MeshRenderer { Mesh = MeshShape.Sphere, Color = new Color(255, 196, 90, 230), Unlit = true });
         effect.AddComponent(new ExplosionFlash { fireball = fireball });
-        effect.AddComponent(new ParticleEffect
-        {
-            Color = new Color(255, 150, 40),
-            Count = 56,
-            Speed = 8f,
-            Size = 0.5f,
-            Lifetime = 0.8f,
-            PlayOnCreate = true,
-        });
+        Effects.FireAndSmoke(effect);
         Particles(effect, "Debris", new ParticleEffect
         {
             Color = new Color(58, 44, 34),
@@ -35,16 +26,6 @@ public static class EffectTemplates
             Speed = 13f,
             Size = 0.14f,
             Lifetime = 0.7f,
-            PlayOnCreate = true,
-        });
-        Particles(effect, "Smoke", new ParticleEffect
-        {
-            Color = new Color(70, 70, 70, 200),
-            Count = 30,
-            Speed = 2.5f,
-            Size = 0.9f,
-            Lifetime = 2.2f,
-            Spread = new Vector3(0.6f),
             PlayOnCreate = true,
         });
         SoundOnAppear(effect, Sounds.Explosion);

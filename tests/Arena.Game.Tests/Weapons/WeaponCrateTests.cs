@@ -1,8 +1,6 @@
 using System.Numerics;
 using Arena.Engine;
 using Arena.Game.Match;
-using Arena.Game.Scenes;
-using Arena.Game.Tests.Scenes;
 using Arena.Game.Weapons;
 using Arena.TestKit;
 
@@ -11,7 +9,7 @@ namespace Arena.Game.Tests.Weapons;
 /// <summary>Weapon crates and the weapon buttons in the real arena.</summary>
 public class WeaponCrateTests
 {
-    private static (GameHarness Game, ArenaParts Arena) Round(int scale = 0)
+    private static (GameHarness Game, ArenaRound Arena) Round(int scale = 0)
     {
         var game = new GameHarness();
         var arena = ArenaRound.Start(game, ArenaRound.SettingsWithScale(scale));
@@ -20,7 +18,7 @@ public class WeaponCrateTests
     }
 
     /// <summary>A weapon crate holding <paramref name="weapon"/>, dropped onto the player so its trigger meets the player on the next step.</summary>
-    private static Entity DropOnPlayer(GameHarness game, ArenaParts arena, int weapon)
+    private static Entity DropOnPlayer(GameHarness game, ArenaRound arena, int weapon)
     {
         var crate = game.Scene.Spawn(arena.Spawner.weaponCrate!, arena.Player.Player.Transform.Position, Quaternion.Identity);
         crate.GetComponent<PickUpWeapon>()!.random = weapon;
