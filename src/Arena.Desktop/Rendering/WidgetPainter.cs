@@ -9,10 +9,15 @@ using UiImage = Arena.Engine.UI.Image;
 
 namespace Arena.Desktop.Rendering;
 
-/// <summary>Maps canvas rectangles (y up) to drawing rectangles (y down): the window for screen canvases, a billboard for world ones.</summary>
-internal readonly record struct CanvasSpace(float Scale, float Height, bool IsScreen)
+/// <summary>
+/// Maps canvas rectangles (y up) to drawing rectangles (y down): the window for screen canvases, a
+/// billboard for world ones. <see cref="Alpha"/> fades a whole canvas (a world label near the display).
+/// </summary>
+internal readonly record struct CanvasSpace(float Scale, float Height, bool IsScreen, float Alpha = 1f)
 {
     public Rectangle ToDrawing(UiRect r) => new(r.X * Scale, Height - (r.Y + r.Height) * Scale, r.Width * Scale, r.Height * Scale);
+
+    public RlColor Tint(EngineColor c) => new(c.R, c.G, c.B, (byte)(c.A * Alpha));
 }
 
 /// <summary>Draws the widgets of one canvas element; it reads their state and changes none of it.</summary>
@@ -91,7 +96,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         var lines = layout.Lines(text, style, size, rect.Width, maxLines);
         float top = rect.Y + (rect.Height - lines.Length * lineHeight) / 2f + (lineHeight - size) / 2f;
         var font = fonts.Get(style);
-        var tint = ToRaylib(color);
+        var tint = space.Tint(color);
         bool fakeBold = style == FontStyle.Bold && !fonts.HasBold;
         bool clip = space.IsScreen && lines.Length * lineHeight > rect.Height;
         if (clip)
@@ -122,7 +127,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
 
     private void DrawImage(UiImage image, Rectangle rect, CanvasSpace space)
     {
-        var color = ToRaylib(image.Color);
+        var color = space.Tint(image.Color);
         float fill = Math.Clamp(float.IsFinite(image.FillAmount) ? image.FillAmount : 0f, 0f, 1f);
         if (color.A == 0 || fill <= 0f)
         {

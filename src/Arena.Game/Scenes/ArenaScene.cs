@@ -27,6 +27,19 @@ public static class ArenaScene
     /// <summary>Builds the arena and returns its match controller, from which tests and benchmarks reach the rest.</summary>
     public static GameController Build(Scene scene, float debugPointsPerSecond)
     {
+        var round = Round(scene, debugPointsPerSecond, out var spawner);
+        EnemyTemplates.Build(scene, spawner);
+        CrateTemplates.Build(scene, spawner);
+        return round.Controller;
+    }
+
+    /// <summary>
+    /// The arena with nothing for its spawner to drop: the platform, the controller, the display,
+    /// the fade and the player. The spawner still sizes the floor and keeps the level; the practice
+    /// range builds its own fixed layout on this.
+    /// </summary>
+    public static ArenaContext Round(Scene scene, float debugPointsPerSecond, out RandomSpawn spawner)
+    {
         Surroundings(scene);
 
         var controllerEntity = scene.CreateEntity("GameController", Tag.GameController);
@@ -39,7 +52,7 @@ public static class ArenaScene
             optionsLoaderAndroid = options,
             optionsLoaderPC = optionsPC,
         });
-        var spawner = controllerEntity.AddComponent<RandomSpawn>();
+        spawner = controllerEntity.AddComponent<RandomSpawn>();
         ArenaTuning.Apply(spawner);
         controllerEntity.AddComponent<GooglePlayManagerGame>();
         controllerEntity.AddComponent(music);
@@ -51,7 +64,7 @@ public static class ArenaScene
         Floor(scene);
         var hud = ArenaHud.Build(scene, controller, spawner);
         ArenaFade.Build(scene, controller, SceneNames.Menu);
-        PlayerRig.Build(new ArenaContext
+        var round = new ArenaContext
         {
             Scene = scene,
             GameCanvas = hud.GameCanvas,
@@ -59,10 +72,9 @@ public static class ArenaScene
             Controller = controller,
             Options = options,
             OptionsPC = optionsPC,
-        });
-        EnemyTemplates.Build(scene, spawner);
-        CrateTemplates.Build(scene, spawner);
-        return controller;
+        };
+        PlayerRig.Build(round);
+        return round;
     }
 
     private static void Surroundings(Scene scene)

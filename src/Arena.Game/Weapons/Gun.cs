@@ -24,6 +24,7 @@ public sealed class Gun : Component
     public int ammo;
     public int maxAmmo = 15;
     public int Level;
+    /// <summary>The camera the ray leaves from; the main camera when none is set.</summary>
     public Camera? fpsCam;
     public ParticleEffect? muzzleFlash;
     public Entity? impactEffect;
@@ -38,6 +39,7 @@ public sealed class Gun : Component
     protected override void OnStart()
     {
         rs = FindComponentWithTag<RandomSpawn>(Tag.GameController);
+        fpsCam ??= Scene.MainCamera;
         countingCooldown = cooldownTime;
         ammo = maxAmmo;
         Warning?.SetActive(false);

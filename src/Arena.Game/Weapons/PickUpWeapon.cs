@@ -12,8 +12,8 @@ namespace Arena.Game.Weapons;
 /// </summary>
 public sealed class PickUpWeapon : Component
 {
-    public const string RifleName = "AK-47";
-    public const string LauncherName = "Bazook";
+    private const string RifleName = "AK-47";
+    private const string LauncherName = "Bazook";
 
     public Gun2? gun2;
     public Label? Weapon;
@@ -22,9 +22,12 @@ public sealed class PickUpWeapon : Component
     /// <summary>Played where the crate was when the player takes it (a chime and a sparkle).</summary>
     public Entity? pickupEffect;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Hold(Random.Range(WeaponIndex.Rifle, WeaponIndex.Launcher + 1));
+
+    /// <summary>Puts <paramref name="weapon"/> (1 rifle, 2 launcher) in the crate and names it on the label.</summary>
+    public void Hold(int weapon)
     {
-        random = Random.Range(WeaponIndex.Rifle, WeaponIndex.Launcher + 1);
+        random = weapon;
         Weapon?.Text = random == WeaponIndex.Rifle ? RifleName : LauncherName;
     }
 

@@ -69,7 +69,7 @@ public class AutoPilotTests
         using var game = new GameHarness();
         var (arena, template, frames) = BotRange(game);
         var crate = arena.Scene.Spawn(template, new Vector3(6, Ground(arena), 8), Quaternion.Identity);
-        crate.GetComponent<PickUpWeapon>()!.random = WeaponIndex.Rifle;
+        crate.GetComponent<PickUpWeapon>()!.Hold(WeaponIndex.Rifle);
 
         frames(60 * 4);
 

@@ -21,7 +21,7 @@ public class WeaponCrateTests
     private static Entity DropOnPlayer(GameHarness game, ArenaRound arena, int weapon)
     {
         var crate = game.Scene.Spawn(arena.Spawner.weaponCrate!, arena.Player.Player.Transform.Position, Quaternion.Identity);
-        crate.GetComponent<PickUpWeapon>()!.random = weapon;
+        crate.GetComponent<PickUpWeapon>()!.Hold(weapon);
         game.Step(2);
         return crate;
     }
