@@ -45,8 +45,10 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = new FontSet(log);
         _layout = new TextLayout(_fonts);
         _painter = new WidgetPainter(_fonts, _layout);
-        var dot = GenImageGradientRadial(16, 16, 0.35f, RlColor.White, RlColor.Blank);
+        // Large and filtered, so a puff of smoke right in front of the camera stays soft.
+        var dot = GenImageGradientRadial(64, 64, 0.35f, RlColor.White, RlColor.Blank);
         _particle = LoadTextureFromImage(dot);
+        SetTextureFilter(_particle, TextureFilter.Bilinear);
         UnloadImage(dot);
     }
 

@@ -10,10 +10,15 @@ namespace Arena.Game.Content;
 /// <summary>The projectiles of the rifle and the launcher.</summary>
 public static class WeaponTemplates
 {
-    /// <summary>The rifle's bullet: smaller and more orange than the pistol's, with sparks of its own.</summary>
+    /// <summary>
+    /// The rifle's bullet: smaller and more orange than the pistol's, drawing a short glowing tracer
+    /// behind it so a burst reads as three streaks, with sparks of its own.
+    /// </summary>
     public static Entity RifleBullet(Scene scene)
     {
         var bullet = ShotTemplates.Bullet(scene, "Rifle Bullet", new Color(255, 160, 50), 0.07f);
+        Part(bullet, "Tracer", MeshShape.Cylinder, new Vector3(0f, 0f, -0.35f), new Vector3(0.035f, 0.35f, 0.035f), new Color(255, 200, 110),
+            Rotations.FromEuler(90f, 0f, 0f)).Unlit = true;
         bullet.AddComponent(new AKBullet { impactEffect = ShotTemplates.Impact(scene, "Rifle Impact", new Color(255, 170, 90)) });
         return bullet;
     }
@@ -63,12 +68,10 @@ public static class WeaponTemplates
         return rocket;
     }
 
-    private static void Part(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color, Quaternion rotation)
+    private static MeshRenderer Part(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color, Quaternion rotation)
     {
-        var part = parent.Scene.CreateEntity(name, parent: parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
+        var part = Models.Part(parent, name, shape, position, scale, color);
         part.Transform.LocalRotation = rotation;
-        part.AddComponent(new MeshRenderer { Mesh = shape, Color = color });
+        return part.GetComponent<MeshRenderer>()!;
     }
 }

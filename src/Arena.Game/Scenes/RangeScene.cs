@@ -24,9 +24,13 @@ public static class RangeScene
     public static readonly Vector3 LauncherCrate = new(-4f, 0.4f, 0f);
     public static readonly Vector3 RifleCrate = new(4f, 0.4f, 0f);
 
-    /// <summary>The first crate of the chain; the others follow it 3 units apart, away from the player.</summary>
-    public static readonly Vector3 ChainStart = new(-9f, 0.35f, 2f);
-    public const int ChainLength = 4;
+    /// <summary>
+    /// The crates of the chain, 2.5 units apart: the first 45 degrees to the left of the start, the
+    /// line running away from the player and turning towards the targets at its end. Far enough off
+    /// that no blast of it reaches the player or the rack's crates (a blast reaches what it touches,
+    /// a crate's reach included).
+    /// </summary>
+    public static readonly Vector3[] Chain = [new(-7.5f, 0.35f, 7.5f), new(-7.5f, 0.35f, 10f), new(-7.5f, 0.35f, 12.5f), new(-5f, 0.35f, 12.5f)];
 
     /// <summary>Where the group for rockets stands, well beyond a blast's reach of the player.</summary>
     public static readonly Vector3 GroupCentre = new(6.5f, 0f, 10.5f);
@@ -47,11 +51,11 @@ public static class RangeScene
         Sign(scene, "TARGETS", new Vector3(0f, 4f, 11f));
         Sign(scene, "GROUP", GroupCentre + new Vector3(0f, 3.6f, 1f));
 
-        for (int i = 0; i < ChainLength; i++)
+        foreach (var at in Chain)
         {
-            Stand(scene, "Chain Crate", crates.AmmoBox, ChainStart + new Vector3(0f, 0f, 3f * i));
+            Stand(scene, "Chain Crate", crates.AmmoBox, at);
         }
-        Sign(scene, "CHAIN", ChainStart + new Vector3(0f, 2.2f, 0f));
+        Sign(scene, "CHAIN", Chain[0] + new Vector3(0f, 2.2f, 0f));
 
         Rack(scene, crates);
         Hitscan(round, scene.FindWithTag(Tag.Player)!.GetComponent<PlayerControler>()!.cam!);
@@ -97,10 +101,11 @@ public static class RangeScene
             ShootClip = Sounds.RayShot,
         });
         gun.ShootSource = round.Options.gunShootSource;
-        var button = Ui.Image(canvas, "Ray Button", UiPlace.At(UiPlace.Left, 40, 40, 120, 120), new Color(80, 210, 255, 215), Sprite.Circle);
+        // High on the left edge: clear of both hands' sticks, jump and fire buttons.
+        var button = Ui.Image(canvas, "Ray Button", UiPlace.At(UiPlace.Left, 40, 130, 120, 120), new Color(80, 210, 255, 215), Sprite.Circle);
         Ui.Label(button.Entity, "Ray Button Text", UiPlace.Fill(), "RAY", 28f, color: new Color(20, 40, 60));
         button.Entity.AddComponent(new FireButton { Pull = gun.Fire });
-        gun.Ammo = Ui.Label(canvas, "Ray Ammo", UiPlace.At(UiPlace.Left, 40, -40, 120, 30), "", 24f);
+        gun.Ammo = Ui.Label(canvas, "Ray Ammo", UiPlace.At(UiPlace.Left, 40, 208, 120, 30), "", 24f);
     }
 
     private static void Stand(Scene scene, string name, Entity template, Vector3 at, int weapon = 0, bool target = false)

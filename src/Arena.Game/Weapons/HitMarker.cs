@@ -13,7 +13,7 @@ public sealed class HitMarker : Component
     public Entity? marker;
     public AudioSource? source;
     public AudioClip? clip;
-    public float showTime = 0.18f;
+    public float showTime = 0.25f;
 
     private float _left;
 

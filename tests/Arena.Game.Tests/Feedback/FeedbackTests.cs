@@ -40,7 +40,7 @@ public class FeedbackTests
         game.StepSeconds(0.5f);
         Assert.True(marker.marker!.ActiveSelf);
         Assert.Equal(1, marker.Hits);
-        game.StepSeconds(0.3f);
+        game.StepSeconds(0.35f);
         Assert.False(marker.marker.ActiveSelf);
 
         enemy.Entity.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Input;
 using Arena.Game.Match;
@@ -34,7 +35,7 @@ public class RangeSceneTests
         Assert.Equal(1, Count(scene, Tag.BigEnemy));
         Assert.Equal(1, Count(scene, Tag.SpeedEnemy));
         Assert.Equal(2, Count(scene, Tag.WeaponCrate));
-        Assert.Equal(RangeScene.ChainLength + 1, Count(scene, Tag.AmmoBox));
+        Assert.Equal(RangeScene.Chain.Length + 1, Count(scene, Tag.AmmoBox));
         Assert.Equal(1, Count(scene, Tag.HealthBox));
         Assert.Equal(0, Count(scene, Tag.Box));
         // The targets neither walk nor shoot.
@@ -62,14 +63,17 @@ public class RangeSceneTests
     public void Shooting_the_first_crate_of_the_chain_sets_off_the_whole_line_in_one_frame_and_it_comes_back()
     {
         using var game = Range();
-        var chain = game.Scene.Entities.Where(e => e.Tag == Tag.AmmoBox && MathF.Abs(e.Transform.Position.X - RangeScene.ChainStart.X) < 1f).ToList();
-        Assert.Equal(RangeScene.ChainLength, chain.Count);
+        var chain = RangeScene.Chain.Select(at => game.Scene.Entities.Single(e => e.Tag == Tag.AmmoBox && Vector3.Distance(e.Transform.Position, at) < 0.5f)).ToList();
+        var rack = game.Scene.Entities.Where(e => e.Tag is Tag.WeaponCrate or Tag.HealthBox || (e.Tag == Tag.AmmoBox && !chain.Contains(e))).ToList();
+        var health = game.Scene.FindWithTag(Tag.Player)!.GetComponent<PlayerHealth>()!;
 
-        chain.OrderBy(c => c.Transform.Position.Z).First().GetComponent<BoxExplosion>()!.Explode();
+        chain[0].GetComponent<BoxExplosion>()!.Explode();
 
         Assert.All(chain, c => Assert.True(c.IsDestroyPending));
+        Assert.All(rack, c => Assert.False(c.IsDestroyPending));
+        Assert.Equal(health.maxHealth, health.health);
         game.StepSeconds(3.5f);
-        Assert.Equal(RangeScene.ChainLength + 1, Count(game.Scene, Tag.AmmoBox));
+        Assert.Equal(RangeScene.Chain.Length + 1, Count(game.Scene, Tag.AmmoBox));
     }
 
     [Fact]
