@@ -16,7 +16,7 @@ public static class EffectTemplates
     {
         var effect = scene.CreateTemplate("Explosion");
         var fireball = scene.CreateEntity("Fireball", parent: effect)
-            .AddComponent(new MeshRenderer { Mesh = MeshShape.Sphere, Color = new Color(255, 196, 90, 230), Unlit = true });
+            .AddComponent(new MeshRenderer { Mesh = MeshShape.Sphere, Color = new Color(255, 200, 100, 190), Unlit = true });
         effect.AddComponent(new ExplosionFlash { fireball = fireball });
         Effects.FireAndSmoke(effect);
         Particles(effect, "Debris", new ParticleEffect

@@ -12,9 +12,9 @@ namespace Arena.Game.Match;
 public sealed class ExplosionFlash : Component
 {
     public MeshRenderer? fireball;
-    public float duration = 0.3f;
-    public float startSize = 1.5f;
-    public float endSize = 7f;
+    public float duration = 0.25f;
+    public float startSize = 1.2f;
+    public float endSize = 4.5f;
 
     /// <summary>Camera shake right at the blast, 0 to 1; it falls to nothing at <see cref="shakeRange"/>.</summary>
     public float shake = 0.9f;

@@ -67,11 +67,12 @@ public static partial class PlayerRig
         return mark.Entity;
     }
 
-    /// <summary>A red glow round the screen's edge, shown while the player is hurt.</summary>
+    /// <summary>A red glow round the screen's edge, shown while the player is hurt; behind every control, so their text stays readable.</summary>
     private static Image HurtEdge(Entity canvas)
     {
         var edge = Ui.Image(canvas, "Hurt Edge", UiPlace.Fill(), Color.Clear, Sprite.Vignette);
         edge.RaycastTarget = false;
+        SendToBack(canvas, edge.Entity);
         return edge;
     }
 
