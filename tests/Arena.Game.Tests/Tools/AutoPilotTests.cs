@@ -7,7 +7,7 @@ using Arena.Game.Tools;
 using Arena.Game.Weapons;
 using Arena.TestKit;
 
-namespace Arena.Game.Tests.Scenes;
+namespace Arena.Game.Tests.Tools;
 
 public class AutoPilotTests
 {
