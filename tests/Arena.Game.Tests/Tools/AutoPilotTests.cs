@@ -66,7 +66,7 @@ public class AutoPilotTests
             game.Step();
         }
 
-        public ArenaParts Parts { get; }
+        public ArenaRound Parts { get; }
 
         public Entity Player => Parts.Player.Player;
 
