@@ -13,11 +13,19 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
+<<<<<<< HEAD
 #   mode:    window (screenshot is taken and checked), bot (window, the bot plays) or headless
 #            (exit status and log only); "MODE<CASE" starts on a copy of CASE's data folder
 #   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
 #            | type TEXT (typed as characters). After look, wait before clicking: giving the
 #            cursor back puts the pointer where the look began, on the next frame.
+=======
+#   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
+#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y (held 80 ms)
+#            | tap X Y (plain `xdotool click 1`: press and release usually between two frames)
+#            | look DX DY | type TEXT (typed as characters). After look, wait before clicking:
+#            giving the cursor back puts the pointer where the look began, on the next frame.
+>>>>>>> input-taps
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
@@ -26,8 +34,10 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
   "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
+  "sandbox-quick-click|window|Sandbox|300|wait 0.5; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122|24,20,420,56|Sandbox: 5 clicks"
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
   "menu-still|window|Menu|60||480,340,320,80|Screenshot saved|-- --no-lit --min-colours 64"
+  "menu-quick-play|window|Menu|240|wait 1; tap 640 380|16,16,200,48|Plik nie istnieje|Screenshot saved|-- --min-colours 256"
   "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --min-colours 256"
   "arena-fight|bot|Arena|1200||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "arena-game-over|window|Arena|600|wait 1.5; hold w+Shift_L+space 5|440,300,400,200|DIED|Screenshot saved|-- --no-lit --min-colours 128"
@@ -70,7 +80,7 @@ start_display() {
   echo "e2e: no free display number"; return 1
 }
 
-# Every key and button is held for at least a frame: quicker taps are lost to per-frame polling.
+# Keys and buttons are held for at least a frame, except in tap: the game must catch quicker taps too.
 run_script() {
   local wid=$1 script=$2 step
   IFS=';' read -ra steps <<<"$script"
@@ -84,6 +94,7 @@ run_script() {
              xdotool keydown "${keys[@]}"; sleep "${w[2]}"; xdotool keyup "${keys[@]}" ;;
       click) xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05
              xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05 ;;
+      tap)   xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05; xdotool click 1; sleep 0.05 ;;
       type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
       look)  xdotool mousemove --window "$wid" 640 360 mousedown 3; sleep 0.15
              xdotool mousemove_relative -- "${w[1]}" "${w[2]}"; sleep 0.15; xdotool mouseup 3 ;;
@@ -159,6 +170,9 @@ check_cli() {
   [ $rc -eq 2 ] && grep -q "unknown option '--frobnicate'" <<<"$out" || fail cli "bad flag: exit $rc"
   out=$(dotnet "$APP" --headless --scene Nowhere --frames 1 2>&1); rc=$?
   [ $rc -eq 2 ] && grep -q "no scene named 'Nowhere'" <<<"$out" || fail cli "unknown scene: exit $rc"
+  rm -rf "$ART/cli-watchdog.data"
+  out=$(dotnet "$APP" --headless --autoplay --scene Arena --frames 600 --watchdog 0.05 --data-dir "$ART/cli-watchdog.data" 2>&1); rc=$?
+  [ $rc -eq 4 ] && grep -q "^Watchdog: no round ended" <<<"$out" || fail cli "watchdog: exit $rc"
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [cli]"; fi
 }
 
