@@ -7,7 +7,6 @@ using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Game.Content;
 using Arena.Game.Match;
-using Arena.Game.Scores;
 using Arena.Game.Settings;
 
 namespace Arena.Game.Scenes;
@@ -27,7 +26,8 @@ public static class ArenaScene
     /// <summary>Builds the arena and returns its match controller, from which tests and benchmarks reach the rest.</summary>
     public static GameController Build(Scene scene, float debugPointsPerSecond)
     {
-        var round = Round(scene, debugPointsPerSecond, out var spawner);
+        var round = Round(scene, debugPointsPerSecond, practice: false, out var spawner, out var player);
+        ArenaGamesService.Build(round.GameCanvas, round.Controller, player);
         EnemyTemplates.Build(scene, spawner);
         CrateTemplates.Build(scene, spawner);
         return round.Controller;
@@ -36,9 +36,9 @@ public static class ArenaScene
     /// <summary>
     /// The arena with nothing for its spawner to drop: the platform, the controller, the display,
     /// the fade and the player. The spawner still sizes the floor and keeps the level; the practice
-    /// range builds its own fixed layout on this.
+    /// range builds its own fixed layout on this. A practice round's score goes into no table.
     /// </summary>
-    public static ArenaContext Round(Scene scene, float debugPointsPerSecond, out RandomSpawn spawner)
+    public static ArenaContext Round(Scene scene, float debugPointsPerSecond, bool practice, out RandomSpawn spawner, out Entity player)
     {
         Surroundings(scene);
 
@@ -54,7 +54,6 @@ public static class ArenaScene
         });
         spawner = controllerEntity.AddComponent<RandomSpawn>();
         ArenaTuning.Apply(spawner);
-        controllerEntity.AddComponent<GooglePlayManagerGame>();
         controllerEntity.AddComponent(music);
         if (debugPointsPerSecond > 0f)
         {
@@ -72,8 +71,9 @@ public static class ArenaScene
             Controller = controller,
             Options = options,
             OptionsPC = optionsPC,
+            Practice = practice,
         };
-        PlayerRig.Build(round);
+        player = PlayerRig.Build(round);
         return round;
     }
 

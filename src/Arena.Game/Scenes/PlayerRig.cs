@@ -40,7 +40,8 @@ public static partial class PlayerRig
         controler.Player = context.Controller.player = animator;
         var lookManager = player.AddComponent(new TouchPad2Manager { ola = context.Options });
         var mapTurner = player.AddComponent<CameraRotation>();
-        health.LU2 = player.AddComponent<LeaderboardUpdate2>();
+        // A practice round's score enters no table.
+        health.LU2 = context.Practice ? null : player.AddComponent<LeaderboardUpdate2>();
         var trigger = player.AddComponent<DesktopTrigger>();
         // The player's dot on the minimap.
         Models.Glow(player, "Map Marker", MeshShape.Cube, new Vector3(0f, 2.5f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(60, 160, 255));

@@ -37,7 +37,7 @@ public static class RangeScene
 
     public static void Build(Scene scene)
     {
-        var round = ArenaScene.Round(scene, 0f, out _);
+        var round = ArenaScene.Round(scene, 0f, practice: true, out _, out var player);
         var crates = CrateTemplates.Build(scene);
         var enemies = EnemyTemplates.Build(scene);
 
@@ -58,7 +58,7 @@ public static class RangeScene
         Sign(scene, "CHAIN", Chain[0] + new Vector3(0f, 2.2f, 0f));
 
         Rack(scene, crates);
-        Hitscan(round, scene.FindWithTag(Tag.Player)!.GetComponent<PlayerControler>()!.cam!);
+        Hitscan(round, player.GetComponent<PlayerControler>()!.cam!);
     }
 
     /// <summary>The armoury: a backboard behind a row of crates, each kept on its stand.</summary>
