@@ -4,6 +4,7 @@ using Arena.Engine.Input;
 using Arena.Game.Match;
 using Arena.Game.Player;
 using Arena.Game.Scenes;
+using Arena.Game.Scores;
 using Arena.Game.Weapons;
 using Arena.TestKit;
 
@@ -95,5 +96,20 @@ public class RangeSceneTests
         Assert.Equal(before - gun.damage, big.health);
         Assert.Equal($"{gun.maxAmmo - 1}/{gun.maxAmmo}", gun.Ammo!.Text);
         Assert.Contains(big.Entity.Name, game.Log);
+    }
+
+    [Fact]
+    public void A_death_on_the_range_ends_the_practice_but_enters_no_best_scores_table()
+    {
+        using var game = Range();
+        var scene = game.Scene;
+        scene.FindWithTag(Tag.GameController)!.GetComponent<GameController>()!.points = 120;
+
+        scene.FindWithTag(Tag.Player)!.GetComponent<PlayerHealth>()!.TakeDamage(1000f);
+        game.Step();
+
+        Assert.Contains("DIED", game.Log);
+        Assert.All(new[] { ScoreTable.Small, ScoreTable.Medium, ScoreTable.Large, ScoreTable.Single },
+            table => Assert.Equal(0, game.Prefs.GetInt(table.CountKey)));
     }
 }
