@@ -81,22 +81,10 @@ public sealed class AK47 : Component
     /// <summary>One trigger pull.</summary>
     public void Fire()
     {
-        if (countingCooldown <= 0f && !Sprint)
+        // The burst takes its rounds bullet by bullet.
+        if (FiringModel.Gate(countingCooldown, Sprint, ammo, shoot, shootLeft, Log))
         {
-            FiringModel.Tint(shoot, shootLeft, FireButtonColors.Ready);
-            if (ammo > 0)
-            {
-                Shoot();
-            }
-            else
-            {
-                Log.Debug("NoAmmo");
-            }
-        }
-        else
-        {
-            FiringModel.Tint(shoot, shootLeft, FireButtonColors.NotReady);
-            Log.Debug("Poczekaj");
+            Shoot();
         }
     }
 

@@ -74,23 +74,10 @@ public sealed class Bazooka : Component
     /// <summary>One trigger pull.</summary>
     public void Fire()
     {
-        if (countingCooldown <= 0f && !Jump)
+        if (FiringModel.Gate(countingCooldown, Jump, ammo, shoot, shootLeft, Log))
         {
-            FiringModel.Tint(shoot, shootLeft, FireButtonColors.Ready);
-            if (ammo > 0)
-            {
-                ammo--;
-                Shoot();
-            }
-            else
-            {
-                Log.Debug("NoAmmo");
-            }
-        }
-        else
-        {
-            FiringModel.Tint(shoot, shootLeft, FireButtonColors.NotReady);
-            Log.Debug("Poczekaj");
+            ammo--;
+            Shoot();
         }
     }
 

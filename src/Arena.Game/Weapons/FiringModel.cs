@@ -1,14 +1,38 @@
 using System.Numerics;
 using Arena.Engine;
+using Arena.Engine.Diagnostics;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.UI;
+using Arena.Game.Match;
 
 namespace Arena.Game.Weapons;
 
 /// <summary>The steps the pistol, the rifle and the launcher share: the button tint, the aim and the launch of a projectile.</summary>
 public static class FiringModel
 {
+    /// <summary>
+    /// The trigger gate: ready (cooled down and not blocked) tints the buttons white and lets a
+    /// loaded weapon shoot, or logs "NoAmmo"; otherwise the buttons go dim red and it logs
+    /// "Poczekaj". True when the weapon should shoot now.
+    /// </summary>
+    public static bool Gate(float countingCooldown, bool blocked, int ammo, Image? shoot, Image? shootLeft, Log log)
+    {
+        if (countingCooldown > 0f || blocked)
+        {
+            Tint(shoot, shootLeft, FireButtonColors.NotReady);
+            log.Debug("Poczekaj");
+            return false;
+        }
+        Tint(shoot, shootLeft, FireButtonColors.Ready);
+        if (ammo > 0)
+        {
+            return true;
+        }
+        log.Debug("NoAmmo");
+        return false;
+    }
+
     /// <summary>Tints a weapon's fire buttons of both layouts.</summary>
     public static void Tint(Image? shoot, Image? shootLeft, Color color)
     {

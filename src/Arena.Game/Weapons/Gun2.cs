@@ -79,23 +79,10 @@ public sealed class Gun2 : Component
     /// <summary>One trigger pull.</summary>
     public void Fire()
     {
-        if (countingCooldown <= 0f && !Sprint)
+        if (FiringModel.Gate(countingCooldown, Sprint, ammo, shoot, shootLeft, Log))
         {
-            FiringModel.Tint(shoot, shootLeft, FireButtonColors.Ready);
-            if (ammo > 0)
-            {
-                ammo--;
-                Shoot();
-            }
-            else
-            {
-                Log.Debug("NoAmmo");
-            }
-        }
-        else
-        {
-            FiringModel.Tint(shoot, shootLeft, FireButtonColors.NotReady);
-            Log.Debug("Poczekaj");
+            ammo--;
+            Shoot();
         }
     }
 

@@ -19,14 +19,7 @@ public class AutoPilotTests
         GameScenes.Register(game.Host.Scenes);
         game.Host.Start(game.Host.Scenes.IndexOf(SceneNames.Arena));
         var bot = new AutoPilot(7);
-        void Frames(int count)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                bot.Drive(game.Host);
-                game.Step();
-            }
-        }
+        void Frames(int count) => Drive(bot, game, count);
         Frames(30);
         var round = game.Scene;
         round.FindWithTag("Player")!.GetComponent<PlayerHealth>()!.TakeDamage(1000f);
@@ -126,16 +119,19 @@ public class AutoPilotTests
             weaponCrate = CrateTemplates.Build(a.Scene).WeaponCrate;
         });
         var bot = new AutoPilot(7);
-        void Frames(int count)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                bot.Drive(game.Host);
-                game.Step();
-            }
-        }
+        void Frames(int count) => Drive(bot, game, count);
         Frames(10);
         return (arena, weaponCrate!, Frames);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames, the bot writing the input before each.</summary>
+    private static void Drive(AutoPilot bot, GameHarness game, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            bot.Drive(game.Host);
+            game.Step();
+        }
     }
 
     private static float Ground(CombatScene arena) => arena.Rig.Player.Transform.Position.Y;

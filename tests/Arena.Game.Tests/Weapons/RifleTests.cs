@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine.Audio;
 using Arena.Engine.Physics;
 using Arena.Game.Match;
+using Arena.Game.Scenes;
 using Arena.Game.Weapons;
 using Arena.TestKit;
 
@@ -9,16 +10,23 @@ namespace Arena.Game.Tests.Weapons;
 
 public class RifleTests
 {
-    /// <summary>The rifle taken from a crate, past its first cooldown, with the block flag left to the test.</summary>
-    private static (CombatScene Arena, AK47 Rifle) RifleInHand(GameHarness game)
+    /// <summary>The rifle just taken from a crate (its first frame has run), with the block flag left to the test.</summary>
+    private static (CombatScene Arena, AK47 Rifle) RifleTaken(GameHarness game, int pistolAmmo = PlayerRig.PistolMagazine)
     {
         var arena = CombatScene.Load(game, CombatScene.Floor);
         game.Step();
         arena.Rig.Controler.Enabled = false;
+        arena.Rig.Gun.ammo = pistolAmmo;
         arena.Rig.Gun.AK();
         game.Step();
-        var rifle = arena.Rig.Rifle;
-        rifle.Sprint = false;
+        arena.Rig.Rifle.Sprint = false;
+        return (arena, arena.Rig.Rifle);
+    }
+
+    /// <summary>The rifle taken and past its first cooldown.</summary>
+    private static (CombatScene Arena, AK47 Rifle) RifleInHand(GameHarness game)
+    {
+        var (arena, rifle) = RifleTaken(game);
         rifle.countingCooldown = 0f;
         game.ClearLog();
         return (arena, rifle);
@@ -87,14 +95,8 @@ public class RifleTests
     public void The_fall_back_comes_the_frame_after_the_last_round_and_gives_the_pistol_back_as_it_was()
     {
         using var game = new GameHarness();
-        var arena = CombatScene.Load(game, CombatScene.Floor);
-        game.Step();
-        arena.Rig.Controler.Enabled = false;
+        var (arena, rifle) = RifleTaken(game, pistolAmmo: 5);
         var gun = arena.Rig.Gun;
-        gun.ammo = 5;
-        gun.AK();
-        game.Step();
-        var rifle = arena.Rig.Rifle;
         (rifle.countingCooldown, rifle.ammo) = (0f, 1);
 
         rifle.Fire();
@@ -132,13 +134,7 @@ public class RifleTests
     public void The_first_pull_after_taking_the_rifle_waits_a_full_cooldown_and_the_ammo_shows()
     {
         using var game = new GameHarness();
-        var arena = CombatScene.Load(game, CombatScene.Floor);
-        game.Step();
-        arena.Rig.Controler.Enabled = false;
-        arena.Rig.Gun.AK();
-        game.Step();
-        var rifle = arena.Rig.Rifle;
-        rifle.Sprint = false;
+        var (_, rifle) = RifleTaken(game);
 
         rifle.Fire();
         Assert.Equal(0, rifle.Shoots);
