@@ -64,17 +64,10 @@ public sealed class AK47 : Component
     {
         _ammoText.Show(AmmoText, ammo, MaxAmmo);
         countingCooldown -= Time.DeltaTime;
-        if (place is not null)
-        {
-            spawnVectors = place.Position;
-        }
+        FiringModel.Follow(Scene, place, ref spawnVectors, ref rotation);
         if (ammo <= 0)
         {
-            FallBack();
-        }
-        if (Scene.MainCamera is { } camera)
-        {
-            rotation = camera.Transform.Rotation;
+            FiringModel.FallBack(this, gun, ak47, g2);
         }
     }
 
@@ -123,17 +116,5 @@ public sealed class AK47 : Component
             _betweenBullets = new WaitSeconds(timeBeetwenB);
         }
         return _betweenBullets;
-    }
-
-    private void FallBack()
-    {
-        gun?.SetActive(true);
-        ak47?.SetActive(false);
-        if (g2 is not null)
-        {
-            g2.Enabled = true;
-        }
-        Prefs.SetInt(PrefKey.Weapon, WeaponIndex.Pistol);
-        Enabled = false;
     }
 }

@@ -56,18 +56,12 @@ public sealed class Bazooka : Component
     {
         _ammoText.Show(AmmoText, ammo, MaxAmmo);
         countingCooldown -= Time.DeltaTime;
-        if (place is not null)
-        {
-            spawnVectors = place.Position;
-        }
+        FiringModel.Follow(Scene, place, ref spawnVectors, ref rotation);
         loadingText?.SetActive(countingCooldown > 0f);
         if (ammo <= 0)
         {
-            FallBack();
-        }
-        if (Scene.MainCamera is { } camera)
-        {
-            rotation = camera.Transform.Rotation;
+            loadingText?.SetActive(false);
+            FiringModel.FallBack(this, gun, bazooka, g2);
         }
     }
 
@@ -96,18 +90,5 @@ public sealed class Bazooka : Component
         }
         // After the last rocket no loading label shows before the pistol comes back.
         countingCooldown = ammo >= 1 ? cooldownTime : 0f;
-    }
-
-    private void FallBack()
-    {
-        gun?.SetActive(true);
-        bazooka?.SetActive(false);
-        if (g2 is not null)
-        {
-            g2.Enabled = true;
-        }
-        loadingText?.SetActive(false);
-        Prefs.SetInt(PrefKey.Weapon, WeaponIndex.Pistol);
-        Enabled = false;
     }
 }

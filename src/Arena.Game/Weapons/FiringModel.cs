@@ -33,6 +33,39 @@ public static class FiringModel
         return false;
     }
 
+    /// <summary>
+    /// The frame step's copies every weapon keeps: where its shots appear (<paramref name="place"/>'s
+    /// position) and the main camera's rotation, as they are this frame.
+    /// </summary>
+    public static void Follow(Scene scene, Transform? place, ref Vector3 spawnVectors, ref Quaternion rotation)
+    {
+        if (place is not null)
+        {
+            spawnVectors = place.Position;
+        }
+        if (scene.MainCamera is { } camera)
+        {
+            rotation = camera.Transform.Rotation;
+        }
+    }
+
+    /// <summary>
+    /// Puts an emptied weapon away and gives the pistol back: the pistol's model shows, the weapon's
+    /// hides (which also ends anything it still had running), the pistol runs again, "Weapon" is 0
+    /// and the weapon itself stops.
+    /// </summary>
+    public static void FallBack(Component weapon, Entity? pistolModel, Entity? model, Gun2? pistol)
+    {
+        pistolModel?.SetActive(true);
+        model?.SetActive(false);
+        if (pistol is not null)
+        {
+            pistol.Enabled = true;
+        }
+        weapon.Scene.Host.Prefs.SetInt(PrefKey.Weapon, WeaponIndex.Pistol);
+        weapon.Enabled = false;
+    }
+
     /// <summary>Tints a weapon's fire buttons of both layouts.</summary>
     public static void Tint(Image? shoot, Image? shootLeft, Color color)
     {

@@ -65,15 +65,8 @@ public sealed class Gun2 : Component
     {
         _ammoText.Show(AmmoText, ammo, MaxAmmo);
         countingCooldown -= Time.DeltaTime;
-        if (place is not null)
-        {
-            spawnVectors = place.Position;
-        }
+        FiringModel.Follow(Scene, place, ref spawnVectors, ref rotation);
         Warning?.SetActive(ammo <= 0);
-        if (Scene.MainCamera is { } camera)
-        {
-            rotation = camera.Transform.Rotation;
-        }
     }
 
     /// <summary>One trigger pull.</summary>
