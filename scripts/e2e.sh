@@ -13,19 +13,12 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
-<<<<<<< HEAD
 #   mode:    window (screenshot is taken and checked), bot (window, the bot plays) or headless
 #            (exit status and log only); "MODE<CASE" starts on a copy of CASE's data folder
-#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
-#            | type TEXT (typed as characters). After look, wait before clicking: giving the
-#            cursor back puts the pointer where the look began, on the next frame.
-=======
-#   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
 #   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y (held 80 ms)
 #            | tap X Y (plain `xdotool click 1`: press and release usually between two frames)
 #            | look DX DY | type TEXT (typed as characters). After look, wait before clicking:
 #            giving the cursor back puts the pointer where the look began, on the next frame.
->>>>>>> input-taps
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
