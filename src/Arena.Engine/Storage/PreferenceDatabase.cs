@@ -66,15 +66,17 @@ internal sealed class PreferenceDatabase : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose, and a damaged file could not be moved.
             Pooling = false,
-            // Only a second copy of the game can hold the lock (see below); wait for it briefly, once, at open.
-            DefaultTimeout = wait ? 1 : 0,
         }.ToString());
         try
         {
             connection.Open();
             // One program owns the preferences for as long as it runs: holding the lock from the start
-            // means a commit never waits for another writer in the middle of a frame.
-            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; COMMIT;");
+            // means a commit never waits for another writer in the middle of a frame. Only a second copy
+            // of the game can hold it; at start it is waited for briefly, a retry during play never waits.
+            // SQLite's own busy handler does the waiting: the driver's loop would wait whole seconds.
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, wait ? 1000 : 0);
+            SqliteException.ThrowExceptionForRC(
+                SQLitePCL.raw.sqlite3_exec(connection.Handle, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; COMMIT;"), connection.Handle);
             // A page cache of up to 16 MiB (taken only as pages are read) keeps a large store's pages
             // between the integrity check and the load, and between the commits of a session.
             Execute(connection, "PRAGMA cache_size = -16384;");
