@@ -15,13 +15,13 @@ public sealed class LeaderboardUpdate2 : Component
         switch (currentMap)
         {
             case 0:
-                ScoreTable.Small.Insert(Prefs, ref NumberPeople30, currentScore, currentName);
+                ScoreTable.Small.Insert(Prefs, Log, ref NumberPeople30, currentScore, currentName);
                 break;
             case 1:
-                ScoreTable.Medium.Insert(Prefs, ref NumberPeople60, currentScore, currentName);
+                ScoreTable.Medium.Insert(Prefs, Log, ref NumberPeople60, currentScore, currentName);
                 break;
             case 2:
-                ScoreTable.Large.Insert(Prefs, ref NumberPeople100, currentScore, currentName);
+                ScoreTable.Large.Insert(Prefs, Log, ref NumberPeople100, currentScore, currentName);
                 break;
         }
     }
