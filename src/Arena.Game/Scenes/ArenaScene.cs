@@ -57,6 +57,7 @@ public static class ArenaScene
 
         var floor = Floor(scene);
         var hud = ArenaHud.Build(scene, controller);
+        SavingNotice.Build(hud.Hud);
         var fade = ArenaFade.Build(scene, SceneNames.Menu);
         var context = new ArenaContext
         {
