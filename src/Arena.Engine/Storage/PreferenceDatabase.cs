@@ -179,7 +179,7 @@ internal sealed class PreferenceDatabase : IDisposable
         try
         {
             // SQLite takes an empty file for a new database; the game never leaves one behind.
-            return RegularFile.Length(path) == 0 ? "the file is empty (0 bytes)" : null;
+            return RegularFile.Length(path) == 0 ? "it is empty (0 bytes) or no plain file" : null;
         }
         catch (IOException e)
         {
