@@ -230,7 +230,7 @@ internal sealed class PreferenceDatabase : IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            string? problem = PreferenceRow.TryDecode(reader.GetValue(0), reader.GetValue(1), reader.GetValue(2), version, out string key, out var value);
+            string? problem = PreferenceRow.TryDecode(reader.GetValue(0), Kind(reader), reader.GetValue(2), version, out string key, out var value);
             if (problem is null)
             {
                 values[key] = value;
@@ -241,6 +241,12 @@ internal sealed class PreferenceDatabase : IDisposable
             }
         }
     }
+
+    // The three kinds, boxed once: a large store loads hundreds of thousands of rows.
+    private static readonly object[] Kinds = [0L, 1L, 2L];
+
+    private static object Kind(SqliteDataReader reader) =>
+        reader.GetFieldType(1) == typeof(long) && reader.GetInt64(1) is long kind and >= 0 and <= 2 ? Kinds[kind] : reader.GetValue(1);
 
     /// <summary>Rewrites the floats of the first schema as plain numbers and moves the file to today's schema, all or nothing.</summary>
     private static int ConvertFloats(SqliteConnection connection, Dictionary<string, PreferenceValue> values)
