@@ -13,7 +13,8 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
-#   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
+#   mode:    window (screenshot is taken and checked), bot (window, the bot plays) or headless
+#            (exit status and log only); "MODE<CASE" starts on a copy of CASE's data folder
 #   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
 #            | type TEXT (typed as characters). After look, wait before clicking: giving the
 #            cursor back puts the pointer where the look began, on the next frame.
@@ -33,6 +34,12 @@ CASES=(
   "arena-restart|window|Arena|480|wait 1.5; key Escape 0.15; wait 0.4; click 640 400|16,16,200,48|Plik nie istnieje|Plik istnieje|Screenshot saved"
   "headless-soak|headless|Sandbox|3600|||"
   "arena-soak|headless|Arena|36000|||DIED"
+  "games-rounds|headless|Games Service Lab|40000|||Signed in!|Shooter Welcome Unlock: True|Points 60x60 Leaderboard update success: True|You got 25 points on 60x60: True"
+  "games-achievements|window<games-rounds|Games Service Lab|270|wait 1.5; click 1102 593; wait 0.4; click 1090 600; wait 0.2; click 1090 600; wait 0.3|176,52,300,54 176,160,560,60|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
+  "games-leaderboards|window<games-rounds|Games Service Lab|240|wait 1.5; click 1102 663; wait 0.5|176,52,300,54 176,216,700,44|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
+  "games-signed-out|window|Games Service Lab|180|wait 1.2; click 1102 523; wait 0.4; click 1102 593; wait 0.4|360,240,560,60|Cannot show Achievements, not logged in|-- --no-lit --min-colours 32"
+  "games-toast|window|Games Service Lab|90||410,100,460,64|Shooter Welcome Unlock: True|-- --no-lit --min-colours 32"
+  "games-arena|bot|Games Service Lab|480||16,16,200,48 1030,37,150,30|Shooter Welcome Unlock: True|-- --min-colours 256"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -91,9 +98,16 @@ run_case() {
     read -ra check_flags <<<"${expect##*|-- }"
     expect=${expect%%|-- *}
   fi
-  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png"
+  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png" from=""
+  if [[ "$mode" == *"<"* ]]; then
+    from=${mode#*<}
+    mode=${mode%%<*}
+  fi
   rm -rf "$data" "$shot"
   CASE_OK=1
+  if [ -n "$from" ]; then
+    cp -r "$ART/$from.data" "$data" || fail "$name" "no data folder from case $from"
+  fi
   local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7)
   [ "$mode" = bot ] && args+=(--autoplay)
   if [ "$mode" = headless ]; then
@@ -148,6 +162,30 @@ check_cli() {
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [cli]"; fi
 }
 
+# A round's online score is on the disk as soon as the round is over: the program is killed
+# outright (no chance to save on the way out) as soon as it has logged the end of a round, and
+# the service's database then holds every score the local best-scores table got.
+check_kill() {
+  CASE_OK=1
+  local data="$ART/games-kill.data" log="$ART/games-kill.log" waited=0
+  rm -rf "$data"
+  dotnet "$APP" --data-dir "$data" --scene "Games Service Lab" --headless --autoplay --seed 7 --frames 200000 >"$log" 2>&1 &
+  local pid=$!
+  while ! grep -qx DIED "$log" && kill -0 "$pid" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.05; waited=$((waited + 1)); done
+  kill -9 "$pid" 2>/dev/null
+  wait "$pid" 2>/dev/null
+  local died local_scores service_scores
+  died=$(grep -cx DIED "$log")
+  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM prefs WHERE key GLOB 'Score[0-9]*' AND key NOT GLOB 'Score' ORDER BY value" 2>&1 | tr '\n' ' ')
+  service_scores=$(sqlite3 "$data/games.db" "SELECT score FROM scores ORDER BY score" 2>&1 | tr '\n' ' ')
+  if [ "$died" -lt 1 ]; then
+    fail games-kill "no round ended (log: $log)"
+  elif [ -z "$service_scores" ] || [ "$local_scores" != "$service_scores" ]; then
+    fail games-kill "after $died round(s) the local table holds '$local_scores', the service '$service_scores'"
+  fi
+  if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [games-kill] $died round(s), scores $service_scores"; fi
+}
+
 main() {
   mkdir -p "$ART"
   PASSED=0
@@ -164,6 +202,7 @@ main() {
     if [ $# -gt 0 ] && [[ " $* " != *" $name "* ]]; then continue; fi
     run_case "$name" "$mode" "$scene" "$frames" "$script" "$regions" "$expect"
   done
+  if [ $# -eq 0 ] || [[ " $* " == *" games-kill "* ]]; then check_kill; fi
   echo "e2e: $PASSED passed, $FAILED failed"
   [ $FAILED -eq 0 ]
 }

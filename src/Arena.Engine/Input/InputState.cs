@@ -15,7 +15,7 @@ public enum TouchPhase
 /// <summary>One finger on the screen this frame. Positions are in window pixels with y growing upward.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
-/// <summary>Named virtual buttons and axes the game asks for.</summary>
+/// <summary>The names of the virtual buttons and axes: devices and on-screen controls write them, the game reads them.</summary>
 public static class InputNames
 {
     public const string Vertical = "Vertical";

@@ -11,7 +11,8 @@ namespace Arena.Game.Tools;
 /// <summary>
 /// A simple bot for demos and soak tests: it writes the input of the next frame. It turns the
 /// camera (through the look manager) towards the nearest enemy, closes in, strafes and fires, and
-/// when no enemy is about it walks to the crate it needs most. The same seed plays the same round.
+/// when no enemy is about it walks to the crate it needs most. In a menu it presses Play, after a
+/// round Restart. The same seed plays the same round.
 /// </summary>
 public sealed class AutoPilot(ulong seed)
 {
@@ -20,8 +21,9 @@ public sealed class AutoPilot(ulong seed)
     private const float FireRange = 40f;
     private const float KeepDistance = 9f;
     private const float EdgeMargin = 4f;
-    private const float GameOverPause = 2f;
+    private const float TapPause = 2f;
     private const string RestartButton = "Game Over Restart";
+    private const string PlayButton = "Play";
 
     private static readonly string[] EnemyTags = [Tag.Enemy, Tag.BigEnemy, Tag.SpeedEnemy];
     private static readonly string[] CrateTags = [Tag.AmmoBox, Tag.HealthBox, Tag.WeaponCrate, Tag.Box];
@@ -32,8 +34,9 @@ public sealed class AutoPilot(ulong seed)
     private double _nextStrafeChange;
     private float _wanderYaw;
     private bool _fireHeld;
-    private double _diedAt = -1;
-    private bool _restartPressed;
+    private double _waitingSince = -1;
+    private bool _tapped;
+    private Vector2 _tapAt;
 
     public ulong Seed { get; } = seed;
 
@@ -45,19 +48,23 @@ public sealed class AutoPilot(ulong seed)
         var player = scene?.FindWithTag(Tag.Player);
         var health = player?.GetComponent<PlayerHealth>();
         var look = player?.GetComponent<TouchPad2Manager>();
+        double now = host.Time.Time;
         if (scene is null || player is null || health is null || look is null)
         {
             Release(input);
+            if (scene is not null)
+            {
+                TapAfterPause(scene, input, now, PlayButton);
+            }
             return;
         }
-        double now = host.Time.Time;
         if (health.dead)
         {
             Release(input);
-            PressRestart(scene, input, now);
+            TapAfterPause(scene, input, now, RestartButton);
             return;
         }
-        _diedAt = -1;
+        _waitingSince = -1;
         float dt = host.Time.DeltaTime > 0f ? host.Time.DeltaTime : 1f / 60f;
         var eye = look.cam?.Transform.Position ?? player.Transform.Position;
         var gun = scene.FindWithTag(Tag.Gun)?.GetComponent<Gun2>();
@@ -90,30 +97,35 @@ public sealed class AutoPilot(ulong seed)
         input.SetButton(InputNames.Fire, _fireHeld);
     }
 
-    /// <summary>A moment after the game-over panel shows, taps its restart button like a player would.</summary>
-    private void PressRestart(Scene scene, InputState input, double now)
+    /// <summary>
+    /// A moment after the game-over panel (or a menu) shows, taps its restart (or play) button like
+    /// a player would.
+    /// </summary>
+    private void TapAfterPause(Scene scene, InputState input, double now, string button)
     {
-        if (_diedAt < 0)
+        if (_waitingSince < 0)
         {
-            _diedAt = now;
+            _waitingSince = now;
         }
-        if (_restartPressed)
+        if (_tapped)
         {
-            input.SetTouches([new Touch(0, input.Touches.Count > 0 ? input.Touches[0].Position : default, TouchPhase.Ended)]);
-            _restartPressed = false;
+            // Where it went down: in a window the devices have written their own touches since.
+            input.SetTouches([new Touch(0, _tapAt, TouchPhase.Ended)]);
+            _tapped = false;
             return;
         }
-        if (now - _diedAt < GameOverPause)
+        if (now - _waitingSince < TapPause)
         {
             return;
         }
         foreach (var element in scene.Ui.Elements)
         {
-            if (element.Entity.Name == RestartButton && element.Entity.ActiveInHierarchy)
+            if (element.Entity.Name == button && element.Entity.ActiveInHierarchy)
             {
-                input.SetTouches([new Touch(0, element.Rect.Center * scene.Ui.Scale, TouchPhase.Began)]);
-                _restartPressed = true;
-                _diedAt = now;
+                _tapAt = element.Rect.Center * scene.Ui.Scale;
+                input.SetTouches([new Touch(0, _tapAt, TouchPhase.Began)]);
+                _tapped = true;
+                _waitingSince = now;
                 return;
             }
         }
