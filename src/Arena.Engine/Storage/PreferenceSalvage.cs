@@ -104,7 +104,9 @@ internal static class PreferenceSalvage
             _main = main;
             _wal = wal;
             _pageSize = pageSize;
-            _usable = pageSize - (headerValid ? main[20] : 0);
+            // SQLite never leaves fewer than 480 usable bytes on a page; more reserved than that is a damaged header.
+            int reserved = headerValid ? main[20] : 0;
+            _usable = pageSize - reserved >= 480 ? pageSize - reserved : pageSize;
             ReadWalFrames();
             _pageCount = Math.Max(_main.Length / _pageSize, _walPages.Count == 0 ? 0 : _walPages.Keys.Max());
             // The log may hold a newer first page than the file: the free list and the schema version move.
@@ -407,7 +409,12 @@ internal static class PreferenceSalvage
                 int length = type switch
                 {
                     0 or 8 or 9 => 0,
-                    1 => 1, 2 => 2, 3 => 3, 4 => 4, 5 => 6, 6 or 7 => 8,
+                    1 => 1,
+                    2 => 2,
+                    3 => 3,
+                    4 => 4,
+                    5 => 6,
+                    6 or 7 => 8,
                     >= 12 => (int)Math.Min(int.MaxValue, (type - 12) / 2),
                     _ => -1,
                 };
