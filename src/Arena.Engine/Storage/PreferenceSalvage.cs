@@ -406,7 +406,7 @@ internal static class PreferenceSalvage
             for (int i = 0; i < types.Count; i++)
             {
                 long type = types[i];
-                int length = type switch
+                long length = type switch
                 {
                     0 or 8 or 9 => 0,
                     1 => 1,
@@ -415,14 +415,14 @@ internal static class PreferenceSalvage
                     4 => 4,
                     5 => 6,
                     6 or 7 => 8,
-                    >= 12 => (int)Math.Min(int.MaxValue, (type - 12) / 2),
+                    >= 12 => (type - 12) / 2,
                     _ => -1,
                 };
                 if (length < 0 || body + length > payload.Length)
                 {
                     return null;
                 }
-                var span = payload.AsSpan(body, length);
+                var span = payload.AsSpan(body, (int)length);
                 values[i] = type switch
                 {
                     0 => null,
@@ -433,7 +433,7 @@ internal static class PreferenceSalvage
                     >= 13 => _encoding.GetString(span),
                     _ => SignedBigEndian(span),
                 };
-                body += length;
+                body += (int)length;
             }
             return values;
         }

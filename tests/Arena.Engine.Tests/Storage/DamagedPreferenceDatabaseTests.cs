@@ -61,6 +61,45 @@ public class DamagedPreferenceDatabaseTests
         Assert.Single(folder.Lines);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void Random_damage_anywhere_in_the_file_never_stops_the_store(int seed)
+    {
+        using var folder = new TempDataFolder();
+        byte[] whole = Stored(folder);
+        var random = new Arena.Engine.Time.SeededRandom((ulong)seed);
+        // Bursts of flipped bytes all over the file, headers and cell pointers included, then a random cut.
+        for (int burst = 0; burst < 40; burst++)
+        {
+            int at = random.Range(0, whole.Length - 16);
+            for (int i = 0; i < 16; i++)
+            {
+                whole[at + i] = (byte)random.Range(0, 256);
+            }
+        }
+        folder.Plant(SqlitePreferenceStore.FileName, whole[..random.Range(whole.Length / 2, whole.Length)]);
+
+        using (var store = folder.OpenPrefs())
+        {
+            Assert.True(store.CanSave);
+            store.SetInt("Played", 1);
+        }
+
+        using var reopened = folder.OpenPrefs();
+        Assert.Equal(1, reopened.GetInt("Played"));
+    }
+
     [Fact]
     public void Rows_that_make_no_sense_are_left_out_and_left_in_the_file_and_the_rest_stay_in_force()
     {
@@ -114,10 +153,8 @@ public class DamagedPreferenceDatabaseTests
         Assert.Contains("moved it to " + aside + ".2", Assert.Single(folder.Lines), StringComparison.Ordinal);
     }
 
-    private static string Value(int i) => $"value {i} " + new string('x', 40);
-
-    /// <summary>Leaves a damaged prefs.db in the folder, once holding <see cref="StoredRows"/> rows, and returns its bytes.</summary>
-    private static byte[] Make(TempDataFolder folder, Damage damage)
+    /// <summary>The bytes of a healthy prefs.db with <see cref="StoredRows"/> rows.</summary>
+    private static byte[] Stored(TempDataFolder folder)
     {
         using (var store = folder.OpenPrefs())
         {
@@ -126,7 +163,15 @@ public class DamagedPreferenceDatabaseTests
                 store.SetString("Key" + i, Value(i));
             }
         }
-        byte[] whole = File.ReadAllBytes(folder.PrefsPath);
+        return File.ReadAllBytes(folder.PrefsPath);
+    }
+
+    private static string Value(int i) => $"value {i} " + new string('x', 40);
+
+    /// <summary>Leaves a damaged prefs.db in the folder, once holding <see cref="StoredRows"/> rows, and returns its bytes.</summary>
+    private static byte[] Make(TempDataFolder folder, Damage damage)
+    {
+        byte[] whole = Stored(folder);
         switch (damage)
         {
             case Damage.Garbage:
