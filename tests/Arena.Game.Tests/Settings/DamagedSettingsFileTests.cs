@@ -30,16 +30,7 @@ public class DamagedSettingsFileTests
         string name, string text, float backgroundVolume, float shootVolume, int scale)
     {
         using var game = new GameHarness();
-        var parts = ArenaRound.Start(game, text);
-        game.StepSeconds(1.5f);
-
-        var options = parts.Options.gameSettings;
-        Assert.True(backgroundVolume == options.backgroundVolume, name);
-        Assert.Equal(shootVolume, options.shootVolume);
-        Assert.Equal(scale, options.scale);
-        Assert.Equal(scale, game.Prefs.GetInt(PrefKey.MapScale));
-        Assert.Equal(backgroundVolume, parts.Music.Volume, 5);
-        Assert.Equal(shootVolume, parts.Player.GunSource.Volume);
+        var options = StartOn(game, text, name, backgroundVolume, shootVolume, scale);
 
         string path = ArenaRound.SettingsPath(game);
         Assert.Contains(game.Log, line => line.StartsWith("Settings file " + path + ": ", StringComparison.Ordinal));
@@ -85,20 +76,10 @@ public class DamagedSettingsFileTests
         string name, string text, float backgroundVolume, float shootVolume, float rotationX, int scale, string? line)
     {
         using var game = new GameHarness();
-        var parts = ArenaRound.Start(game, text);
-        game.StepSeconds(1.5f);
-
-        var options = parts.Options.gameSettings;
-        Assert.True(backgroundVolume == options.backgroundVolume, name);
-        Assert.Equal(shootVolume, options.shootVolume);
+        var options = StartOn(game, text, name, backgroundVolume, shootVolume, scale);
         Assert.Equal(rotationX, options.rotationXValue);
-        Assert.Equal(scale, options.scale);
         Assert.Equal(2, options.quality);
-        Assert.Equal(scale, game.Prefs.GetInt(PrefKey.MapScale));
         Assert.Equal(rotationX / 10f, game.Prefs.GetFloat(PrefKey.RotationXSpeed));
-        // An audio source holds 0 to 1, whatever the file says.
-        Assert.Equal(Math.Clamp(backgroundVolume, 0f, 1f), parts.Music.Volume, 5);
-        Assert.Equal(Math.Clamp(shootVolume, 0f, 1f), parts.Player.GunSource.Volume);
 
         string path = ArenaRound.SettingsPath(game);
         var lines = game.Log.Where(l => l.StartsWith("Settings file", StringComparison.Ordinal)).ToList();
@@ -183,6 +164,23 @@ public class DamagedSettingsFileTests
         ArenaRound.Start(next);
         next.Step(5);
         Assert.DoesNotContain(next.Log, line => line.StartsWith("Settings file", StringComparison.Ordinal));
+    }
+
+    /// <summary>Starts a round on <paramref name="text"/> and checks the values in force, and what reaches the round of them.</summary>
+    private static GameSettingsAndroid StartOn(GameHarness game, string text, string name, float backgroundVolume, float shootVolume, int scale)
+    {
+        var parts = ArenaRound.Start(game, text);
+        game.StepSeconds(1.5f);
+
+        var options = parts.Options.gameSettings;
+        Assert.True(backgroundVolume == options.backgroundVolume, name);
+        Assert.Equal(shootVolume, options.shootVolume);
+        Assert.Equal(scale, options.scale);
+        Assert.Equal(scale, game.Prefs.GetInt(PrefKey.MapScale));
+        // An audio source holds 0 to 1, whatever the file says.
+        Assert.Equal(Math.Clamp(backgroundVolume, 0f, 1f), parts.Music.Volume, 5);
+        Assert.Equal(Math.Clamp(shootVolume, 0f, 1f), parts.Player.GunSource.Volume);
+        return options;
     }
 
     private static class Fifo
