@@ -61,6 +61,7 @@ public static class ArenaScene
         }
 
         Floor(scene);
+        SavingNotice.Build(scene);
         var hud = ArenaHud.Build(scene, controller, spawner);
         ArenaFade.Build(scene, controller, SceneNames.Menu);
         var round = new ArenaContext
