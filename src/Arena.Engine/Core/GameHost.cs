@@ -115,7 +115,6 @@ public sealed class GameHost : IDisposable
         {
             Games.Pump(null);
         }
-        Input.EndFrame();
         if (Scenes.ApplyPendingLoad())
         {
             _physicsAccumulator = 0f;
