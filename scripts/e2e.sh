@@ -13,15 +13,20 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
-#   mode:    window (screenshot is taken and checked), quit (a window that the game itself must
-#            close, with status 0, before its frames are up) or headless (exit status and log only)
-#   scene:   the scene's name, then optionally: data=CASE (start on a copy of that case's data
-#            folder), seed=NAME (run seed_NAME on the data folder first), and program flags
-#            (--windowed 800x600, --max-fps 0)
-#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
+#   mode:    window (screenshot is taken and checked), left (the same with the left-hand layout
+#            chosen in the settings), bot (window, the bot plays), quit (a window that the game
+#            itself must close, with status 0, before its frames are up) or headless (exit status
+#            and log only); "MODE<CASE" starts on a copy of CASE's data folder
+#   scene:   the scene's name, optionally followed by " seed=NAME" (run seed_NAME on the data
+#            folder first) and program flags (" --max-fps 20", " --windowed 800x600")
+#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y (held 80 ms)
+#            | tap X Y (plain `xdotool click 1`: press and release usually between two frames)
 #            | drag X1 Y1 X2 Y2 | wheel N (N notches down; negative: up)
-#            | type TEXT (typed as characters). After look, wait before clicking: giving the
-#            cursor back puts the pointer where the look began, on the next frame.
+#            | look DX DY | type TEXT (typed as characters) | await TEXT (until the log holds
+#            TEXT). After look, wait before clicking: giving the cursor back puts the pointer where
+#            the look began, on the next frame. A case that catches a moment (a blast, a burst)
+#            caps the frame rate at 20: its frames then take 50 ms each however busy the machine,
+#            so frame N comes about N/20 seconds after the scene starts, which the script awaits.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
@@ -39,26 +44,28 @@ SET_100="click 290 446; wait 0.8; click 628 247; wait 0.3; click 628 397; wait 0
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
   "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
+  "sandbox-quick-click|window|Sandbox|300|wait 0.5; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122|24,20,420,56|Sandbox: 5 clicks"
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
   "intro|window|Intro|50||440,280,400,170|Screenshot saved|-- --no-lit --min-colours 16"
   "intro-to-menu|window|Intro|330||60,314,460,84|Sign-in failed...|Screenshot saved|-- --min-colours 256"
   "menu-still|window|Menu|90||60,30,460,110 60,314,460,84 60,416,460,60|Screenshot saved|-- --min-colours 256"
   "menu-800|window|Menu --windowed 800x600|90||38,94,287,69 38,271,287,52 38,335,287,37|Screenshot saved|-- --min-colours 256"
+  "menu-quick-play|window|Menu|330|$MENU_OPEN; tap 290 356; wait 2|16,16,200,48|Plik nie istnieje|Screenshot saved|-- --min-colours 256"
   "menu-fullscreen|window|Menu --windowed 800x600|150|$MENU_OPEN; key F11 0.1; wait 0.5|60,314,460,84|Display: full screen|-- --min-colours 256"
   "info-panel|window|Menu|150|$MENU_OPEN; click 132 446; wait 0.8|180,84,600,56 176,160,928,150 176,370,900,220|Screenshot saved|-- --no-lit --min-colours 128"
   "settings-panel|window|Menu|150|$MENU_OPEN; click 290 446; wait 0.8|86,144,360,34 86,188,360,30 478,222,300,50 840,144,354,34 400,590,480,60|Plik nie istnieje|Screenshot saved|-- --no-lit --min-colours 128"
   "settings-800|window|Menu --windowed 800x600|150|$MENU_OPEN; click 181 354; wait 0.8|54,165,225,21 299,214,188,31 100,439,460,38|Plik nie istnieje|Screenshot saved|-- --no-lit --min-colours 128"
   "settings-apply|window|Menu|300|$MENU_OPEN; click 290 446; wait 0.8; click 628 247; wait 0.3; click 628 397; wait 0.3; drag 326 239 180 239; wait 0.2; click 640 418; wait 0.2; click 510 620; wait 0.6|360,250,560,110|Plik nie istnieje|Screenshot saved|-- --no-lit --min-colours 128"
-  "settings-after-apply|window|Menu data=settings-apply|150|$MENU_OPEN; click 290 446; wait 0.8|86,188,360,30 478,222,300,50|Plik istnieje|0.6,0.6,True,True|-- --no-lit --min-colours 128"
-  "settings-defaults|window|Menu data=settings-apply|300|$MENU_OPEN; click 290 446; wait 0.8; click 770 620; wait 0.4; click 533 427; wait 0.4; click 640 427; wait 0.6|86,188,360,30 478,222,300,50|Plik nie istnieje|0.6,0.6,False,True|-- --no-lit --min-colours 128"
+  "settings-after-apply|window<settings-apply|Menu|150|$MENU_OPEN; click 290 446; wait 0.8|86,188,360,30 478,222,300,50|Plik istnieje|0.6,0.6,True,True|-- --no-lit --min-colours 128"
+  "settings-defaults|window<settings-apply|Menu|300|$MENU_OPEN; click 290 446; wait 0.8; click 770 620; wait 0.4; click 533 427; wait 0.4; click 640 427; wait 0.6|86,188,360,30 478,222,300,50|Plik nie istnieje|0.6,0.6,False,True|-- --no-lit --min-colours 128"
   "round-30|window|Menu|840|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
   "round-60|window|Menu|600|$MENU_OPEN; click 290 260; type Ann; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
   "round-100|window|Menu|840|$MENU_OPEN; click 290 260; type Ann; $SET_100; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
   "nickname-scores|window|Menu|1500|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 3; hold w+Shift_L+space 5; wait 2.5; click 640 480; wait 3; click 448 446; wait 1|190,244,900,104|DIED|Screenshot saved|-- --no-lit --min-colours 128"
   "bot-rounds|headless|Arena|36000|||DIED"
-  "scores-medals|window|Menu data=bot-rounds|180|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.5|190,244,900,156|Screenshot saved|-- --no-lit --min-colours 128"
-  "scores-800|window|Menu data=bot-rounds --windowed 800x600|180|$MENU_OPEN; click 280 354; wait 0.8; click 400 179; wait 0.5|119,227,562,98|Screenshot saved|-- --no-lit --min-colours 128"
-  "delete-all|window|Menu data=bot-rounds|240|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.4; click 320 622; wait 0.4; click 533 427; wait 0.6|360,250,560,110|Deleted601|Screenshot saved|-- --no-lit --min-colours 128"
+  "scores-medals|window<bot-rounds|Menu|180|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.5|190,244,900,156|Screenshot saved|-- --no-lit --min-colours 128"
+  "scores-800|window<bot-rounds|Menu --windowed 800x600|180|$MENU_OPEN; click 280 354; wait 0.8; click 400 179; wait 0.5|119,227,562,98|Screenshot saved|-- --no-lit --min-colours 128"
+  "delete-all|window<bot-rounds|Menu|240|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.4; click 320 622; wait 0.4; click 533 427; wait 0.6|360,250,560,110|Deleted601|Screenshot saved|-- --no-lit --min-colours 128"
   "scores-10k|window|Menu seed=scores_10k --max-fps 0|1500|$MENU_OPEN; click 448 446; wait 0.8; wheel 40; key Page_Down 4; drag 640 520 640 300; wait 0.5|190,244,900,330|Screenshot saved|-- --no-lit --min-colours 128"
   "keys-panels|window|Menu|420|$MENU_OPEN; key Down 0.1; key Down 0.1; key Return 0.1; wait 0.8; key Tab 0.1; key Tab 0.1; key Right 0.1; key Right 0.1; key Escape 0.1; wait 0.6; key Right 0.1; key Return 0.1; wait 0.8; key Tab 0.1; key Tab 0.1|140,140,1000,60 240,205,800,40|Screenshot saved|-- --no-lit --min-colours 128"
   "scores-long-names|window|Menu seed=odd_names|180|$MENU_OPEN; click 448 446; wait 0.8|190,244,900,156|Score table People30|-- --no-lit --min-colours 128"
@@ -69,6 +76,21 @@ CASES=(
   "arena-restart|window|Arena|480|wait 1.5; key Escape 0.15; wait 0.4; click 640 400|16,16,200,48|Plik nie istnieje|Plik istnieje|Screenshot saved"
   "headless-soak|headless|Sandbox|3600|||"
   "arena-soak|headless|Arena|36000|||DIED"
+  "games-rounds|headless|Games Service Lab|40000|||Signed in!|Shooter Welcome Unlock: True|Points 60x60 Leaderboard update success: True|You got 25 points on 60x60: True"
+  "games-achievements|window<games-rounds|Games Service Lab|270|wait 1.5; click 1102 593; wait 0.4; click 1090 600; wait 0.2; click 1090 600; wait 0.3|176,52,300,54 176,160,560,60|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
+  "games-leaderboards|window<games-rounds|Games Service Lab|240|wait 1.5; click 1102 663; wait 0.5|176,52,300,54 176,216,700,44|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
+  "games-signed-out|window|Games Service Lab|180|wait 1.2; click 1102 523; wait 0.4; click 1102 593; wait 0.4|360,240,560,60|Cannot show Achievements, not logged in|-- --no-lit --min-colours 32"
+  "games-toast|window|Games Service Lab|90||410,100,460,64|Shooter Welcome Unlock: True|-- --no-lit --min-colours 32"
+  "games-arena|bot|Games Service Lab|480||16,16,200,48 1030,37,150,30|Shooter Welcome Unlock: True|-- --min-colours 256"
+  "range-still|window|Range|120||16,16,200,48 430,96,420,84 40,160,120,200|Screenshot saved|-- --min-colours 256"
+  "range-chain|window|Range --max-fps 20|68|await Plik; wait 1.5; look -375 58; look -375 58; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
+  "range-rifle|window|Range --max-fps 20|69|await Plik; wait 1.5; key d 0.45; wait 0.3; look -333 0; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-rocket|window|Range --max-fps 20|84|await Plik; wait 1.5; key a 0.45; wait 0.3; look 375 10; look 375 10; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-hit-marker|window|Range --max-fps 20|56|await Plik; wait 1.5; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230|16,16,200,48|Big Enemy 1|Screenshot saved|-- --min-colours 256"
+  "range-hurt|window|Range --max-fps 20|64|await Plik; wait 1.5; key a 0.45; wait 0.3; look 0 600; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
+  "range-left-pistol|left|Range|120||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-rifle|left|Range|240|await Plik; wait 1.5; key d 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-launcher|left|Range|240|await Plik; wait 1.5; key a 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -99,9 +121,9 @@ start_display() {
   echo "e2e: no free display number"; return 1
 }
 
-# Every key and button is held for at least a frame: quicker taps are lost to per-frame polling.
+# Keys and buttons are held for at least a frame, except in tap: the game must catch quicker taps too.
 run_script() {
-  local wid=$1 script=$2 step
+  local wid=$1 script=$2 log=$3 step
   IFS=';' read -ra steps <<<"$script"
   for step in "${steps[@]}"; do
     read -ra w <<<"$step"
@@ -113,12 +135,18 @@ run_script() {
              xdotool keydown "${keys[@]}"; sleep "${w[2]}"; xdotool keyup "${keys[@]}" ;;
       click) xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05
              xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05 ;;
+      tap)   xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05; xdotool click 1; sleep 0.05 ;;
       drag)  xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05; xdotool mousedown 1; sleep 0.08
              xdotool mousemove --window "$wid" "${w[3]}" "${w[4]}"; sleep 0.15; xdotool mouseup 1; sleep 0.05 ;;
       wheel) local button=5 notches=${w[1]}
              if [ "$notches" -lt 0 ]; then button=4; notches=$((-notches)); fi
              for _ in $(seq 1 "$notches"); do xdotool click "$button"; sleep 0.03; done ;;
       type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
+      await) local text=${step#*await } tries=0
+             until grep -qF -- "$text" "$log"; do
+               tries=$((tries + 1)); [ $tries -gt 600 ] && { echo "e2e: '$text' never came"; return 1; }
+               sleep 0.05
+             done ;;
       look)  xdotool mousemove --window "$wid" 640 360 mousedown 3; sleep 0.15
              xdotool mousemove_relative -- "${w[1]}" "${w[2]}"; sleep 0.15; xdotool mouseup 3 ;;
       *)     echo "e2e: unknown step '$step'"; return 1 ;;
@@ -157,21 +185,32 @@ run_case() {
     read -ra check_flags <<<"${expect##*|-- }"
     expect=${expect%%|-- *}
   fi
-  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png"
+  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png" from="" flags=()
+  if [[ "$mode" == *"<"* ]]; then
+    from=${mode#*<}
+    mode=${mode%%<*}
+  fi
   rm -rf "$data" "$shot"
   CASE_OK=1
-  local words extra=() word
-  read -ra words <<<"$scene"
-  scene=${words[0]}
-  for word in "${words[@]:1}"; do
-    case "$word" in
-      data=*) cp -r "$ART/${word#data=}.data" "$data" ;;
-      seed=*) "seed_${word#seed=}" "$data" ;;
-      *) extra+=("$word") ;;
-    esac
-  done
-  local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7 "${extra[@]}")
+  if [ -n "$from" ]; then
+    cp -r "$ART/$from.data" "$data" || fail "$name" "no data folder from case $from"
+  fi
+  if [[ "$scene" == *" --"* ]]; then
+    read -ra flags <<<"--${scene#* --}"
+    scene=${scene%% --*}
+  fi
+  if [[ "$scene" == *" seed="* ]]; then
+    "seed_${scene##* seed=}" "$data"
+    scene=${scene%% seed=*}
+  fi
+  local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7 "${flags[@]}")
   [ "$mode" = bot ] && args+=(--autoplay)
+  if [ "$mode" = left ]; then
+    # The arena writes the default settings on its first frame; the case then plays left-handed.
+    dotnet "$APP" --headless --data-dir "$data" --scene Arena --frames 1 >/dev/null 2>&1
+    sed -i 's/"leftBool": false/"leftBool": true/' "$data/gamesettingsAndroid.json"
+    grep -q '"leftBool": true' "$data/gamesettingsAndroid.json" || fail "$name" "could not choose the left hand"
+  fi
   if [ "$mode" = headless ]; then
     timeout 300 dotnet "$APP" "${args[@]}" --headless --autoplay >"$log" 2>&1
     local rc=$?
@@ -184,7 +223,7 @@ run_case() {
     if [ -z "$wid" ]; then
       fail "$name" "no window appeared (log: $log)"
     elif [ -n "$script" ]; then
-      run_script "$wid" "$script" || fail "$name" "input script failed"
+      run_script "$wid" "$script" "$log" || fail "$name" "input script failed"
     fi
     local waited=0
     while kill -0 "$GPID" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.1; waited=$((waited + 1)); done
@@ -227,7 +266,34 @@ check_cli() {
   [ $rc -eq 2 ] && grep -q "unknown option '--frobnicate'" <<<"$out" || fail cli "bad flag: exit $rc"
   out=$(dotnet "$APP" --headless --scene Nowhere --frames 1 2>&1); rc=$?
   [ $rc -eq 2 ] && grep -q "no scene named 'Nowhere'" <<<"$out" || fail cli "unknown scene: exit $rc"
+  rm -rf "$ART/cli-watchdog.data"
+  out=$(dotnet "$APP" --headless --autoplay --scene Arena --frames 600 --watchdog 0.05 --data-dir "$ART/cli-watchdog.data" 2>&1); rc=$?
+  [ $rc -eq 4 ] && grep -q "^Watchdog: no round ended" <<<"$out" || fail cli "watchdog: exit $rc"
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [cli]"; fi
+}
+
+# A round's online score is on the disk as soon as the round is over: the program is killed
+# outright (no chance to save on the way out) as soon as it has logged the end of a round, and
+# the service's database then holds every score the local best-scores table got.
+check_kill() {
+  CASE_OK=1
+  local data="$ART/games-kill.data" log="$ART/games-kill.log" waited=0
+  rm -rf "$data"
+  dotnet "$APP" --data-dir "$data" --scene "Games Service Lab" --headless --autoplay --seed 7 --frames 200000 >"$log" 2>&1 &
+  local pid=$!
+  while ! grep -qx DIED "$log" && kill -0 "$pid" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.05; waited=$((waited + 1)); done
+  kill -9 "$pid" 2>/dev/null
+  wait "$pid" 2>/dev/null
+  local died local_scores service_scores
+  died=$(grep -cx DIED "$log")
+  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM prefs WHERE key GLOB 'Score[0-9]*' AND key NOT GLOB 'Score' ORDER BY value" 2>&1 | tr '\n' ' ')
+  service_scores=$(sqlite3 "$data/games.db" "SELECT score FROM scores ORDER BY score" 2>&1 | tr '\n' ' ')
+  if [ "$died" -lt 1 ]; then
+    fail games-kill "no round ended (log: $log)"
+  elif [ -z "$service_scores" ] || [ "$local_scores" != "$service_scores" ]; then
+    fail games-kill "after $died round(s) the local table holds '$local_scores', the service '$service_scores'"
+  fi
+  if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [games-kill] $died round(s), scores $service_scores"; fi
 }
 
 main() {
@@ -246,6 +312,7 @@ main() {
     if [ $# -gt 0 ] && [[ " $* " != *" $name "* ]]; then continue; fi
     run_case "$name" "$mode" "$scene" "$frames" "$script" "$regions" "$expect"
   done
+  if [ $# -eq 0 ] || [[ " $* " == *" games-kill "* ]]; then check_kill; fi
   echo "e2e: $PASSED passed, $FAILED failed"
   [ $FAILED -eq 0 ]
 }

@@ -18,11 +18,17 @@ internal sealed record Options
     public bool Headless { get; init; }
     public bool Msaa { get; init; }
 
+    /// <summary>The local date and time the game's clock starts at; null follows the machine's clock.</summary>
+    public DateTime? Date { get; init; }
+
     /// <summary>The frame-rate cap; 0 leaves it uncapped (for measuring frame cost).</summary>
     public int MaxFps { get; init; } = 60;
 
     /// <summary>The graphics quality level to start with, until the settings screen sets the stored one.</summary>
     public int? Quality { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: minutes of game time without a round ending that fail the run; 0 never does.</summary>
+    public double WatchdogMinutes { get; init; } = 10;
 
     /// <summary>Check a screenshot instead of running the game.</summary>
     public string? CheckImage { get; init; }
@@ -52,8 +58,11 @@ internal static class CommandLine
           --frames N            run N frames, then exit
           --screenshot FILE     with --frames: save the last frame as a PNG
           --autoplay            let the bot play
+          --watchdog MINUTES    with --autoplay: fail (exit 4) when no round ends for MINUTES
+                                of game time (default 10, 0 for never)
           --headless            no window, no sound, fixed 1/60 s frames
           --msaa                4x multisampling (slow on software GL)
+          --date YYYY-MM-DDTHH:MM[:SS]  start the game's clock at this local date and time
           --max-fps N           frame-rate cap, 0 for none (default 60)
           --quality N           start at graphics quality level N (0 Low to 3 Ultra)
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
@@ -118,8 +127,14 @@ internal static class CommandLine
                 case "--quality" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var quality):
                     options = options with { Quality = quality };
                     break;
+                case "--watchdog" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes):
+                    options = options with { WatchdogMinutes = minutes };
+                    break;
                 case "--min-colours" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var colours):
                     options = options with { MinColours = colours };
+                    break;
+                case "--date" when DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date):
+                    options = options with { Date = date };
                     break;
                 case "--windowed" when ParseSize(value) is (int w, int h):
                     options = options with { Width = w, Height = h };

@@ -2,16 +2,18 @@ using Arena.Engine;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Arena.Engine.Services;
+using Arena.Engine.Services.Local;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
+using Arena.Game.Content;
 using Arena.Physics;
 
 namespace Arena.TestKit;
 
 /// <summary>
 /// A headless host for tests and benchmarks: a fresh temporary data folder holding the real SQLite
-/// preference store and the real atomic file store, a captured log, a fixed calendar date, a seeded
-/// random source, real physics, and frames of a fixed length.
+/// preference store, the real atomic file store and the local games service, a captured log, a
+/// fixed calendar date, a seeded random source, real physics, and frames of a fixed length.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -23,7 +25,7 @@ public sealed class GameHarness : IDisposable
     /// <param name="prefs">A preference store to use instead of the SQLite one in the data folder.</param>
     /// <param name="dataDir">An existing data folder to use (and keep) instead of a fresh temporary one,
     /// e.g. to start a second run on what a first run saved.</param>
-    /// <param name="games">A games-service client to use instead of the offline one.</param>
+    /// <param name="games">A games-service client to use instead of the local one (which is made all the same).</param>
     public GameHarness(DateTime? now = null, ulong seed = 12345, IPreferenceStore? prefs = null, string? dataDir = null, IGamesService? games = null)
     {
         _ownsDataDir = dataDir is null;
@@ -31,19 +33,25 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataDir);
         Clock = new FixedClock(now ?? new DateTime(2026, 6, 15, 12, 0, 0));
         var log = new Log(_log);
+        prefs ??= new SqlitePreferenceStore(DataDir, log);
+        Games = ServiceCatalogue.LocalService(DataDir, log, Clock, prefs);
         Host = new GameHost(new HostServices
         {
             Log = log,
-            Prefs = prefs ?? new SqlitePreferenceStore(DataDir, log),
+            Prefs = prefs,
             Files = new DataFileStore(DataDir),
             Clock = Clock,
             Random = new SeededRandom(seed),
             Physics = new JitterPhysics(),
-            Games = games ?? new OfflineGamesService(),
+            Games = games ?? Games,
         });
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The local games service in the data folder, signed out until something signs in.</summary>
+    public LocalGamesService Games { get; }
+
     public string DataDir { get; }
     public FixedClock Clock { get; }
     public InputState Input => Host.Input;
@@ -63,11 +71,15 @@ public sealed class GameHarness : IDisposable
         return Scene;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of <see cref="FrameTime"/>. Before each, the games
+    /// service finishes what it was asked, so an outcome always lands on the frame after its call.
+    /// </summary>
     public void Step(int frames = 1, float frameTime = FrameTime)
     {
         for (int i = 0; i < frames; i++)
         {
+            Games.WaitUntilIdle();
             Host.RunFrame(frameTime);
         }
     }
@@ -81,6 +93,26 @@ public sealed class GameHarness : IDisposable
         Input.SetButton(button, true);
         Step();
         Input.SetButton(button, false);
+        Step();
+    }
+
+    /// <summary>Presses and lets go of the shown widget named <paramref name="widget"/>, as a finger would.</summary>
+    public void Click(string widget)
+    {
+        Step(); // the layout is taken at the start of a frame; let it see what the last click showed
+        var element = Scene.Ui.Elements.Single(e => e.Entity.Name == widget);
+        var point = element.Rect.Center * Scene.Ui.Scale;
+        Input.SetTouches([new Touch(0, point, TouchPhase.Began)]);
+        Step();
+        Input.SetTouches([new Touch(0, point, TouchPhase.Ended)]);
+        Step();
+        Input.ClearTouches();
+    }
+
+    /// <summary>Signs in to the local games service and runs the frame its completion lands on.</summary>
+    public void SignIn()
+    {
+        Games.SignIn(_ => { });
         Step();
     }
 

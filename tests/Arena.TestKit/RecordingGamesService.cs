@@ -66,7 +66,7 @@ public sealed class RecordingGamesService : IGamesService
 
     public void ShowLeaderboards() => Calls.Add("show leaderboards");
 
-    public void Pump()
+    public void Pump(Arena.Engine.Scene? scene)
     {
         var due = _due.ToList();
         _due.Clear();

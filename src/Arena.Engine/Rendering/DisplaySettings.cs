@@ -22,7 +22,7 @@ public sealed class DisplaySettings
 /// <summary>
 /// The display settings' own small file in the data folder, so the game's settings file keeps its
 /// format. A missing file means the defaults; a damaged one is set aside with a log line and the
-/// defaults stand for what could not be read.
+/// defaults stand for what could not be read (a key it does not know is only logged).
 /// </summary>
 public sealed class DisplaySettingsFile(IFileStore files, Log log)
 {
@@ -51,12 +51,15 @@ public sealed class DisplaySettingsFile(IFileStore files, Log log)
         var all = problems.ToList();
         if (settings.ResolutionScale is not (>= DisplaySettings.MinResolutionScale and <= DisplaySettings.MaxResolutionScale))
         {
-            all.Add($"key \"{nameof(DisplaySettings.ResolutionScale)}\": {settings.ResolutionScale} is outside 0.5 to 1; kept the default 1");
+            all.Add(new RecordProblem($"key \"{nameof(DisplaySettings.ResolutionScale)}\": {settings.ResolutionScale} is outside 0.5 to 1; kept the default 1", IsDamage: true));
             settings.ResolutionScale = 1f;
         }
         if (all.Count > 0)
         {
             log.Debug($"Display settings {Path}: {string.Join("; ", all)}");
+        }
+        if (all.Any(p => p.IsDamage))
+        {
             SetAside();
         }
         return settings;

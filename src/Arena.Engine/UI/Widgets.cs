@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arena.Engine.Input;
 
 namespace Arena.Engine.UI;
 
@@ -86,6 +87,12 @@ public enum Sprite
     Star,
     Cross,
     Triangle,
+
+    /// <summary>Four short diagonal strokes round an empty centre: the mark of a shot that landed.</summary>
+    HitMark,
+
+    /// <summary>The colour along every edge, fading to nothing a fifth of the way in: a glow round the screen.</summary>
+    Vignette,
 }
 
 /// <summary>How a partly filled image is cut.</summary>
@@ -366,8 +373,8 @@ public sealed class FocusScope : Component
 /// <summary>An on-screen stick: dragging it writes two virtual axes.</summary>
 public sealed class VirtualJoystick : Widget
 {
-    public string HorizontalAxis = "Horizontal";
-    public string VerticalAxis = "Vertical";
+    public string HorizontalAxis = InputNames.Horizontal;
+    public string VerticalAxis = InputNames.Vertical;
 
     /// <summary>Drag distance (canvas units) that gives a full axis.</summary>
     public float Range = 80f;
@@ -379,7 +386,7 @@ public sealed class VirtualJoystick : Widget
 /// <summary>An on-screen button that holds a named virtual button while pressed.</summary>
 public sealed class VirtualButton : Widget
 {
-    public string ButtonName = "Jump";
+    public string ButtonName = InputNames.Jump;
 }
 
 /// <summary>A pointer event delivered to a widget's components.</summary>

@@ -30,6 +30,7 @@ public sealed class Menu : Component
     public Entity? leaderboard;
     public OptionScriptPC? optionsScriptPC;
     public OptionScriptAndroid? optionsScriptAndroid;
+    public GooglePlayGamesManager? googlePlay;
     public AudioSource? backgroundSource;
     public AudioSource? shootSource;
     public Animator? animator;
@@ -57,14 +58,10 @@ public sealed class Menu : Component
         {
             animator?.SetBool(name, value);
         }
-        Connected = SignedIn();
+        Connected = googlePlay?.Connected ?? false;
     }
 
-    protected override void OnUpdate() => Connected = SignedIn();
-
-    // The client's own flag until the menu's games-service buttons are in the scene; theirs
-    // (googlePlay.Connected) follows the same sign-in.
-    private bool SignedIn() => Entity.Scene.Host.Games.IsSignedIn;
+    protected override void OnUpdate() => Connected = googlePlay?.Connected ?? false;
 
     public void Play()
     {

@@ -8,7 +8,7 @@ namespace Arena.Game.Menu;
 public sealed class MenuCamera : Component
 {
     public Vector3 target;
-    public float radius = 17f;
+    public float radius = 15f;
     public float height = 7f;
 
     /// <summary>Degrees a second around the target.</summary>

@@ -51,7 +51,8 @@ public static class MenuBackdrop
         var cameraEntity = scene.CreateEntity("Menu Camera");
         var camera = cameraEntity.AddComponent<Camera>();
         camera.IsMain = true;
-        camera.FieldOfView = 50f;
+        // The seasons' stage rides on the camera and is laid out for a 60° field.
+        camera.FieldOfView = 60f;
         var orbit = cameraEntity.AddComponent<MenuCamera>();
         orbit.target = new Vector3(0f, 0.8f, 0f);
 

@@ -5,6 +5,7 @@ using Arena.Engine.Audio;
 using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Menu;
+using Arena.Game.Scores;
 using Arena.Game.Settings;
 
 namespace Arena.Game.Scenes;
@@ -23,15 +24,14 @@ public sealed record MenuParts(
     MenuSettingsParts SettingsPanel,
     MenuScoresParts ScoresPanel,
     Entity Main,
-    Entity GamesServiceRow,
-    Entity EventBand,
+    GooglePlayGamesManager GamesService,
     MenuBackdropParts Backdrop);
 
 /// <summary>
 /// Builds the menu over its little arena: the title, the nickname field, Play, the information,
-/// settings and score buttons, Exit, a row kept for the games-service buttons, a band kept along
-/// the right edge for the seasons' countdowns, and the three panels with their slides. The
-/// start animation dives into the arena and fades to black before the arena loads.
+/// settings and score buttons and Exit on the left, the games-service corner at the bottom right,
+/// the seasons' showpieces and countdowns on the right, and the three panels with their slides.
+/// The start animation dives into the arena and fades to black before the arena loads.
 /// </summary>
 public static class MenuScene
 {
@@ -55,12 +55,15 @@ public static class MenuScene
         menu.shootSource = Looping(menuEntity, Sounds.ShotPreview);
 
         var canvas = Ui.Canvas(scene, "Menu Canvas");
+        SeasonalMenu.Build(scene, canvas, backdrop.Camera.Transform);
+        // Main holds the keyboard's focus; what slides out when a game starts is its left side.
         var main = Ui.Group(canvas, "Main", UiPlace.Fill());
         var mainScope = main.AddComponent<FocusScope>();
-        var shade = Ui.Image(main, "Menu Shade", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(ColumnWidth + 140f, 0f)),
+        var side = Ui.Group(main, "Left Side", UiPlace.Fill());
+        var shade = Ui.Image(side, "Menu Shade", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(ColumnWidth + 140f, 0f)),
             new Color(8, 12, 22, 175));
         shade.RaycastTarget = false;
-        var column = Ui.Group(main, "Column", new UiPlace(UiPlace.Left, UiPlace.Left, UiPlace.Left, new Vector2(60f, 0f), new Vector2(ColumnWidth, 720f)));
+        var column = Ui.Group(side, "Column", new UiPlace(UiPlace.Left, UiPlace.Left, UiPlace.Left, new Vector2(60f, 0f), new Vector2(ColumnWidth, 720f)));
 
         var title = Ui.Label(column, "Title", UiPlace.At(UiPlace.Top, 0, -24, ColumnWidth, 110), "ARENA", 96, TextAlign.Left);
         title.FontStyle = FontStyle.Bold;
@@ -75,12 +78,10 @@ public static class MenuScene
         var settings = Ui.Button(row, "Settings", UiPlace.At(UiPlace.Left, 158, 0, 144, 60), "Settings", menu.Options, MenuPanels.ButtonColor);
         var scores = Ui.Button(row, "Scores", UiPlace.At(UiPlace.Left, 316, 0, 144, 60), "Scores", menu.Leaderboard, MenuPanels.ButtonColor);
         var exit = Ui.Button(column, "Exit", UiPlace.At(UiPlace.Top, 0, -494, ColumnWidth, 56), "Exit", menu.Exit, new Color(38, 46, 66, 235));
-        // The games service puts its sign-in button, its second button and its indicator here.
-        var service = Ui.Group(column, "Games Service", UiPlace.At(UiPlace.Top, 0, -572, ColumnWidth, 64));
-        Ui.Label(main, "Keys Hint", UiPlace.At(UiPlace.BottomLeft, 60, 14, ColumnWidth, 28),
+        Ui.Label(side, "Keys Hint", UiPlace.At(UiPlace.BottomLeft, 60, 14, ColumnWidth, 28),
             "Tab or arrows: move · Enter: press · Esc: back", 18, TextAlign.Left, new Color(170, 180, 200));
-        // Kept free for the seasonal events' showpieces and countdowns.
-        var band = Ui.Group(canvas, "Event Band", new UiPlace(UiPlace.Right, UiPlace.Right, UiPlace.Right, new Vector2(-24f, 0f), new Vector2(320f, 640f)));
+        // Top right: the bottom right holds the seasons' showpieces.
+        menu.googlePlay = GamesServicePanel.Build(main, top: true);
 
         var informationPanel = InformationPanel(canvas, menu.AnimInformationOff);
         menu.informationPhone = informationPanel.Root;
@@ -96,10 +97,11 @@ public static class MenuScene
         MenuPanels.Slides(menu.animator, informationPanel, MenuParam.InformationPhone, MenuParam.InformationBackPhone, menu.BackInformation);
         MenuPanels.Slides(menu.animator, settingsPanel.Panel, MenuParam.OptionsPhone, MenuParam.OptionsBackPhone, menu.BackOptions);
         MenuPanels.Slides(menu.animator, scoresPanel.Panel, MenuParam.Leaderboard, MenuParam.LeaderboardBack, menu.BackLeaderboard);
-        StartLayer(canvas, menu, main, backdrop.Camera);
+        StartLayer(canvas, menu, side, backdrop.Camera);
+        SavingNotice.Build(scene);
 
         return new MenuParts(menu, menu.animator, nickname, play, exit, information, settings, scores,
-            informationPanel, settingsPanel, scoresPanel, main, service, band, backdrop);
+            informationPanel, settingsPanel, scoresPanel, main, menu.googlePlay, backdrop);
     }
 
     private static AudioSource Looping(Entity entity, AudioClip clip)
@@ -143,15 +145,15 @@ public static class MenuScene
 
     // The menu slides in from the left when it opens ("Back", ended by Stop); Play slides it out,
     // dives into the arena through the sparks and fades to black ("Game", ended by Play2).
-    private static void StartLayer(Entity canvas, Menu.Menu menu, Entity main, MenuCamera camera)
+    private static void StartLayer(Entity canvas, Menu.Menu menu, Entity side, MenuCamera camera)
     {
-        var mainRect = main.GetComponent<RectTransform>()!;
+        var sideRect = side.GetComponent<RectTransform>()!;
         var curtain = Ui.Image(canvas, "Start Curtain", UiPlace.Fill(), Color.Black.WithAlpha(0f));
         // While the game starts, the curtain takes every pointer and key.
         curtain.Entity.AddComponent<FocusScope>();
         curtain.Entity.SetActive(false);
         float radius = camera.radius, height = camera.height;
-        void Place(float shown) => mainRect.AnchoredPosition = new Vector2(-(1f - shown) * Offstage, 0f);
+        void Place(float shown) => sideRect.AnchoredPosition = new Vector2(-(1f - shown) * Offstage, 0f);
         static float Ease(float t) => 1f - (1f - t) * (1f - t);
 
         menu.animator!.AddLayer("Start")

@@ -11,10 +11,10 @@ namespace Arena.Game.Weapons;
 public sealed class DesktopTrigger : Component
 {
     /// <summary>Every fire button of every layout; the first one shown gets the pull.</summary>
-    public FireButton[] buttons = [];
+    public FireButton[] Buttons = [];
 
     /// <summary>Look pads: a click on one still counts as a click on the view.</summary>
-    public Player.TouchPad2[] lookPads = [];
+    public Player.TouchPad2[] LookPads = [];
 
     private const int MouseFinger = 0;
 
@@ -32,7 +32,7 @@ public sealed class DesktopTrigger : Component
         {
             return true;
         }
-        foreach (var pad in lookPads)
+        foreach (var pad in LookPads)
         {
             if (pad.Pressed && pad.PressedBy(MouseFinger) && pad.IsActiveAndEnabled)
             {
@@ -44,7 +44,7 @@ public sealed class DesktopTrigger : Component
 
     private void PullVisible()
     {
-        foreach (var button in buttons)
+        foreach (var button in Buttons)
         {
             if (button.Entity.ActiveInHierarchy)
             {

@@ -88,9 +88,9 @@ public class UiNavigationTests
         game.Step();
         Assert.False(layout.Buttons[3].GetComponent<Button>()!.IsPressed);
         Assert.Equal(["D"], layout.Clicks);
-        // A tap within one frame is a click too.
+        // A tap between two frames is a click too.
         game.Input.TapButton(InputNames.Submit);
-        game.Step();
+        game.Step(2);
         Assert.Equal(["D", "D"], layout.Clicks);
     }
 

@@ -92,6 +92,9 @@ public class MenuTests
         game.Prefs.SetInt(PrefKey.Christmas, christmas);
         game.Prefs.SetInt(PrefKey.Halloween, halloween);
         parts.Nickname.Text = nickname;
+        // The menu's start reported the welcome achievement; only what Play reports counts here.
+        Assert.Equal(["achievement_welcome"], games.Achievements);
+        games.Calls.Clear();
         parts.Menu.Play();
         parts.Menu.Play2();
         game.Step();

@@ -1,7 +1,6 @@
 using Arena.Engine.UI;
 using Arena.Game.Match;
 using Arena.Game.Scores;
-using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Scores;

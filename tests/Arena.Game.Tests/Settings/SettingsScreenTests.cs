@@ -5,7 +5,6 @@ using Arena.Game.Match;
 using Arena.Game.Scenes;
 using Arena.Game.Settings;
 using Arena.Game.Tests.Menu;
-using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Settings;
