@@ -112,20 +112,7 @@ public sealed class OptionScriptAndroid : Component
 
     private static void Mute(AudioSource? source, bool mute) => source?.Mute = mute;
 
-    private void CheckFile()
-    {
-        if (File.Exists)
-        {
-            LoadSettings();
-            Log.Debug("Plik istnieje");
-        }
-        else
-        {
-            SaveSettings();
-            Log.Debug("Plik nie istnieje");
-            LoadSettings();
-        }
-    }
+    private void CheckFile() => File.LoadOrCreate(SaveSettings, LoadSettings);
 
     public void SaveSettings() => Save();
 

@@ -7,17 +7,6 @@ namespace Arena.Engine.Tests.UI;
 
 public class UiNavigationTests
 {
-    private static Entity Widget<T>(Entity parent, string name, Vector2 position, Vector2 size) where T : Widget, new()
-    {
-        var entity = parent.Scene.CreateEntity(name, parent: parent);
-        var rect = entity.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        entity.AddComponent<T>();
-        return entity;
-    }
-
     // Two rows of buttons in a scope, and a dialog with its own button that starts hidden.
     private sealed record Layout(Entity Canvas, Entity[] Buttons, Entity Dialog, Entity DialogButton, List<string> Clicks);
 
@@ -26,26 +15,25 @@ public class UiNavigationTests
         Layout? layout = null;
         game.Load(scene =>
         {
-            var canvas = scene.CreateEntity("Canvas");
-            canvas.AddComponent<Canvas>();
+            var canvas = UiFixture.Canvas(scene);
             var clicks = new List<string>();
             var scope = canvas.AddComponent<FocusScope>();
             var buttons = new[]
             {
-                Widget<Button>(canvas, "A", new Vector2(100, 400), new Vector2(100, 50)),
-                Widget<Button>(canvas, "B", new Vector2(300, 400), new Vector2(100, 50)),
-                Widget<Button>(canvas, "C", new Vector2(100, 200), new Vector2(100, 50)),
-                Widget<Button>(canvas, "D", new Vector2(320, 210), new Vector2(100, 50)),
+                UiFixture.Widget<Button>(canvas, "A", new Vector2(100, 400), new Vector2(100, 50)),
+                UiFixture.Widget<Button>(canvas, "B", new Vector2(300, 400), new Vector2(100, 50)),
+                UiFixture.Widget<Button>(canvas, "C", new Vector2(100, 200), new Vector2(100, 50)),
+                UiFixture.Widget<Button>(canvas, "D", new Vector2(320, 210), new Vector2(100, 50)),
             };
             foreach (var b in buttons)
             {
                 b.GetComponent<Button>()!.OnClick = () => clicks.Add(b.Name);
             }
             scope.FirstSelected = buttons[1];
-            var dialog = Widget<Image>(canvas, "Dialog", new Vector2(0, 0), new Vector2(1280, 720));
+            var dialog = UiFixture.Widget<Image>(canvas, "Dialog", new Vector2(0, 0), new Vector2(1280, 720));
             var dialogScope = dialog.AddComponent<FocusScope>();
             dialogScope.OnCancel = () => { clicks.Add("cancel"); dialog.SetActive(false); };
-            var ok = Widget<Button>(dialog, "OK", new Vector2(600, 300), new Vector2(100, 50));
+            var ok = UiFixture.Widget<Button>(dialog, "OK", new Vector2(600, 300), new Vector2(100, 50));
             ok.GetComponent<Button>()!.OnClick = () => clicks.Add("OK");
             dialog.SetActive(false);
             layout = new Layout(canvas, buttons, dialog, ok, clicks);
@@ -126,10 +114,9 @@ public class UiNavigationTests
         Slider? slider = null;
         game.Load(scene =>
         {
-            var canvas = scene.CreateEntity("Canvas");
-            canvas.AddComponent<Canvas>();
+            var canvas = UiFixture.Canvas(scene);
             canvas.AddComponent<FocusScope>();
-            slider = Widget<Slider>(canvas, "S", new Vector2(100, 100), new Vector2(300, 30)).GetComponent<Slider>()!;
+            slider = UiFixture.Widget<Slider>(canvas, "S", new Vector2(100, 100), new Vector2(300, 30)).GetComponent<Slider>()!;
         });
         game.Step();
         game.Scene.Ui.Navigation.Select(slider!.Entity);
@@ -154,11 +141,10 @@ public class UiNavigationTests
         Slider? slider = null;
         game.Load(scene =>
         {
-            var canvas = scene.CreateEntity("Canvas");
-            canvas.AddComponent<Canvas>();
-            var bar = Widget<Slider>(canvas, "Bar", new Vector2(100, 100), new Vector2(400, 40));
+            var canvas = UiFixture.Canvas(scene);
+            var bar = UiFixture.Widget<Slider>(canvas, "Bar", new Vector2(100, 100), new Vector2(400, 40));
             slider = bar.GetComponent<Slider>()!;
-            var handle = Widget<Image>(bar, "Handle", Vector2.Zero, new Vector2(40, 40));
+            var handle = UiFixture.Widget<Image>(bar, "Handle", Vector2.Zero, new Vector2(40, 40));
             slider.Handle = handle.GetComponent<RectTransform>();
             slider.SetValueWithoutNotify(0f);
         });
@@ -183,16 +169,15 @@ public class UiNavigationTests
         var clicks = new List<int>();
         game.Load(scene =>
         {
-            var canvas = scene.CreateEntity("Canvas");
-            canvas.AddComponent<Canvas>();
-            var window = Widget<ScrollView>(canvas, "View", new Vector2(100, 100), new Vector2(300, 200));
+            var canvas = UiFixture.Canvas(scene);
+            var window = UiFixture.Widget<ScrollView>(canvas, "View", new Vector2(100, 100), new Vector2(300, 200));
             view = window.GetComponent<ScrollView>()!;
             var content = scene.CreateEntity("Content", parent: window);
             view.Content = content.AddComponent<RectTransform>();
             view.SetContentHeight(1000f);
             for (int i = 0; i < 20; i++)
             {
-                var item = Widget<Button>(content, "Item" + i, Vector2.Zero, new Vector2(300, 50));
+                var item = UiFixture.Widget<Button>(content, "Item" + i, Vector2.Zero, new Vector2(300, 50));
                 var rect = item.GetComponent<RectTransform>()!;
                 rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
                 rect.AnchoredPosition = new Vector2(0, -50 * i);

@@ -243,6 +243,20 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_games_service_error_panel_takes_the_keys_and_escape_closes_it()
+    {
+        using var game = new GameHarness();
+        var parts = MenuRig.Start(game);
+        parts.GamesService.ShowAchievements();
+        game.Step();
+        Assert.True(parts.GamesService.Error!.ActiveSelf);
+        Assert.Equal("Games Service Error OK", game.Scene.Ui.Navigation.Focused!.Name);
+        game.Press(InputNames.Cancel);
+        Assert.False(parts.GamesService.Error.ActiveSelf);
+        Assert.False(parts.InformationPanel.Root.ActiveSelf);
+    }
+
+    [Fact]
     public void While_the_game_starts_nothing_else_can_be_pressed()
     {
         using var game = new GameHarness();
