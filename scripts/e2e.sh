@@ -47,7 +47,7 @@ CASES=(
   "sandbox-quick-click|window|Sandbox|300|wait 0.5; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122|24,20,420,56|Sandbox: 5 clicks"
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
   "intro|window|Intro|50||440,280,400,170|Screenshot saved|-- --no-lit --min-colours 16"
-  "intro-to-menu|window|Intro|330||60,314,460,84|Sign-in failed...|Screenshot saved|-- --min-colours 256"
+  "intro-to-menu|window|Intro|330||60,314,460,84|Signed in!|Screenshot saved|-- --min-colours 256"
   "menu-still|window|Menu|90||60,30,460,110 60,314,460,84 60,416,460,60|Screenshot saved|-- --min-colours 256"
   "menu-800|window|Menu --windowed 800x600|90||38,94,287,69 38,271,287,52 38,335,287,37|Screenshot saved|-- --min-colours 256"
   "menu-quick-play|window|Menu|330|$MENU_OPEN; tap 290 356; wait 2|16,16,200,48|Plik nie istnieje|Screenshot saved|-- --min-colours 256"
