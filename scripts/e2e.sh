@@ -50,6 +50,7 @@ CASES=(
   "intro-to-menu|window|Intro|330||60,314,460,84|Signed in!|Screenshot saved|-- --min-colours 256"
   "menu-still|window|Menu|90||60,30,460,110 60,314,460,84 60,416,460,60|Screenshot saved|-- --min-colours 256"
   "menu-800|window|Menu --windowed 800x600|90||38,94,287,69 38,271,287,52 38,335,287,37|Screenshot saved|-- --min-colours 256"
+  "menu-christmas|window|Menu --date 2026-12-10T12:00|90||60,314,460,84 900,650,190,30|Screenshot saved|-- --min-colours 256"
   "menu-quick-play|window|Menu|330|$MENU_OPEN; tap 290 356; wait 2|16,16,200,48|Plik nie istnieje|Screenshot saved|-- --min-colours 256"
   "menu-fullscreen|window|Menu --windowed 800x600|150|$MENU_OPEN; key F11 0.1; wait 0.5|60,314,460,84|Display: full screen|-- --min-colours 256"
   "info-panel|window|Menu|150|$MENU_OPEN; click 132 446; wait 0.8|180,84,600,56 176,160,928,150 176,370,900,220|Screenshot saved|-- --no-lit --min-colours 128"

@@ -55,7 +55,7 @@ public static class MenuScene
         menu.shootSource = Looping(menuEntity, Sounds.ShotPreview);
 
         var canvas = Ui.Canvas(scene, "Menu Canvas");
-        SeasonalMenu.Build(scene, canvas, backdrop.Camera.Transform);
+        SeasonalMenu.Build(scene, backdrop.Camera.Transform);
         // Main holds the keyboard's focus; what slides out when a game starts is its left side.
         var main = Ui.Group(canvas, "Main", UiPlace.Fill());
         var mainScope = main.AddComponent<FocusScope>();

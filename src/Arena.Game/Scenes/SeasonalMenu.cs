@@ -14,13 +14,13 @@ namespace Arena.Game.Scenes;
 /// </summary>
 public static class SeasonalMenu
 {
-    // Where the stage sits in the camera's view, and the canvas point under each showpiece. The
-    // camera has a 60° field, so 6 units ahead a unit is 1/6.93 of the height.
+    // Where the stage sits in the camera's view (6 units ahead, right of the middle, low), and
+    // how far under each showpiece its countdown hangs.
     private const float StageDistance = 6f, StageHeight = -1.8f, StageRight = 3.4f, Spacing = 1.55f;
-    private const float CaptionY = 56f;
+    private const float CaptionBelow = 1.13f;
 
-    /// <summary>Builds the stage under <paramref name="camera"/> (a main camera with a 60° field) and the countdowns on <paramref name="canvas"/>.</summary>
-    public static EndTime Build(Scene scene, Entity canvas, Transform camera)
+    /// <summary>Builds the stage, its countdowns and the calendar under <paramref name="camera"/>, a main camera with a 60° field.</summary>
+    public static EndTime Build(Scene scene, Transform camera)
     {
         var egg = Showpiece(camera, -1, piece => SeasonalLooks.Egg(piece, 1.1f));
         var gift = Showpiece(camera, 0, piece => SeasonalLooks.Gift(piece, 0.95f));
@@ -31,9 +31,9 @@ public static class SeasonalMenu
             EasterEgg = egg,
             ChristmasGift = gift,
             HalloweenPumpkin = pumpkin,
-            EasterShowText = Caption(canvas, -1, egg),
-            ChristmasShowText = Caption(canvas, 0, gift),
-            HalloweenShowText = Caption(canvas, 1, pumpkin),
+            EasterShowText = Caption(egg),
+            ChristmasShowText = Caption(gift),
+            HalloweenShowText = Caption(pumpkin),
         });
         // Each window runs to the end of its last day; the years are the calendar's to set.
         (calendar.StartEasterMonth, calendar.StartEasterDay) = (3, 22);
@@ -59,12 +59,16 @@ public static class SeasonalMenu
         return stand;
     }
 
-    private static Label Caption(Entity canvas, int slot, Entity showpiece)
+    // A small canvas in the world under the showpiece: it shows and hides with it, and stays under
+    // it whatever the window's shape. On the turning stand's axis, it does not turn.
+    private static Label Caption(Entity showpiece)
     {
-        // A unit at the stage's distance is this many canvas units, the canvas being 720 high.
-        const float unitsToCanvas = 720f / (2f * StageDistance * 0.57735f);
-        var holder = Ui.Group(canvas, "Countdown " + slot, UiPlace.At(UiPlace.Bottom, (StageRight + slot * Spacing) * unitsToCanvas, CaptionY, 190f, 30f));
-        holder.AddComponent(new ShowWith { Target = showpiece });
+        var holder = showpiece.Scene.CreateEntity("Countdown", parent: showpiece);
+        holder.Transform.LocalPosition = new Vector3(0f, -CaptionBelow, 0f);
+        holder.AddComponent(new Canvas { Mode = CanvasMode.World, UnitsPerWorldUnit = 100f });
+        Ui.Place(holder, UiPlace.At(UiPlace.Center, 0, 0, 190f, 30f));
+        // A dark band: the menu's sky behind it is light.
+        Ui.Image(holder, "Countdown Back", UiPlace.Fill(), new Color(10, 14, 26, 170), Sprite.Rounded).RaycastTarget = false;
         return Ui.Label(holder, "Countdown Text", UiPlace.Fill(), "", 20f, color: new Color(255, 244, 214));
     }
 }
