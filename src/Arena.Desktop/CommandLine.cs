@@ -18,6 +18,12 @@ internal sealed record Options
     public bool Headless { get; init; }
     public bool Msaa { get; init; }
 
+    /// <summary>Debug lines go to standard error too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Print the usage and do nothing else.</summary>
+    public bool Help { get; init; }
+
     /// <summary>The frame-rate cap; 0 leaves it uncapped (for measuring frame cost).</summary>
     public int MaxFps { get; init; } = 60;
 
@@ -52,6 +58,8 @@ internal static class CommandLine
           --headless            no window, no sound, fixed 1/60 s frames
           --msaa                4x multisampling (slow on software GL)
           --max-fps N           frame-rate cap, 0 for none (default 60)
+          --verbose             show the debug lines on standard error too
+          --help                print this and exit
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
           --text-region X,Y,W,H with --check-image: a region that must hold text (repeatable)
           --min-colours N       with --check-image: fewer distinct colours is blank (default 200)
@@ -81,6 +89,8 @@ internal static class CommandLine
                 case "--autoplay": options = options with { Autoplay = true }; continue;
                 case "--msaa": options = options with { Msaa = true }; continue;
                 case "--no-lit": options = options with { ExpectLit = false }; continue;
+                case "--verbose": options = options with { Verbose = true }; continue;
+                case "--help" or "-h": return new Options { Help = true };
             }
             string? value = Value();
             if (value is null)

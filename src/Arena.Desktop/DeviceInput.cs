@@ -24,6 +24,13 @@ internal sealed class DeviceInput
         (InputNames.Fire, [KeyboardKey.F, KeyboardKey.LeftControl]),
     ];
 
+    private static readonly KeyboardKey[] DesktopKeys =
+    [
+        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+        KeyboardKey.Space, KeyboardKey.LeftShift, KeyboardKey.Escape, KeyboardKey.F, KeyboardKey.LeftControl,
+    ];
+
     private readonly List<Touch> _touches = [];
     private readonly HashSet<int> _screenFingers = [];
     private readonly HashSet<int> _seenFingers = [];
@@ -43,6 +50,7 @@ internal sealed class DeviceInput
         ReadText(input);
         var mouse = FlipY(GetMousePosition(), height);
         input.MousePosition = mouse;
+        ReadLastDevice(input);
         ReadPointerLock(input);
         _touches.Clear();
         ReadMouseTouch(input, mouse);
@@ -106,13 +114,19 @@ internal sealed class DeviceInput
         }
     }
 
+    // The pointer is held in the window for mouse look while the game captures it or the right
+    // button is down. Losing the window's focus, or Escape, gives it back whatever the game does.
     private void ReadPointerLock(InputState input)
     {
-        bool held = IsMouseButtonDown(MouseButton.Right);
-        if (held != _pointerLocked)
+        if (!IsWindowFocused() || IsKeyPressed(KeyboardKey.Escape))
         {
-            _pointerLocked = held;
-            if (held)
+            input.ReleasePointer();
+        }
+        bool locked = input.PointerCaptureRequested || IsMouseButtonDown(MouseButton.Right);
+        if (locked != _pointerLocked)
+        {
+            _pointerLocked = locked;
+            if (locked)
             {
                 DisableCursor();
             }
@@ -130,6 +144,39 @@ internal sealed class DeviceInput
             delta = Vector2.Zero;
         }
         input.MouseDelta = _pointerLocked ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
+    }
+
+    // A finger on a touch screen makes touch the device in use; a key, a mouse button or the wheel,
+    // or the gamepad, makes it the desktop's. Mouse motion alone does not count: touch screens move
+    // the pointer too.
+    private static void ReadLastDevice(InputState input)
+    {
+        if (GetTouchPointCount() > 0)
+        {
+            input.LastDevice = InputDevice.Touch;
+        }
+        else if (AnyDown(DesktopKeys) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonDown(MouseButton.Right)
+            || GetMouseWheelMove() != 0f)
+        {
+            input.LastDevice = InputDevice.KeyboardMouse;
+        }
+        else if (IsGamepadAvailable(Gamepad) && GamepadInUse())
+        {
+            input.LastDevice = InputDevice.Gamepad;
+        }
+    }
+
+    private static bool GamepadInUse()
+    {
+        foreach (var (button, _) in Buttons)
+        {
+            if (GamepadHeld(button))
+            {
+                return true;
+            }
+        }
+        return DeadZone(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX)) != 0f
+            || DeadZone(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)) != 0f;
     }
 
     private void ReadMouseTouch(InputState input, Vector2 mouse)

@@ -8,9 +8,12 @@ using Arena.Physics;
 namespace Arena.Desktop;
 
 /// <summary>The host and the log file behind it, closed together.</summary>
-internal sealed class DesktopHost(GameHost host, FileLogSink logFile) : IDisposable
+internal sealed class DesktopHost(GameHost host, FileLogSink logFile, string dataPath) : IDisposable
 {
     public GameHost Host { get; } = host;
+
+    /// <summary>The data folder: settings, scores, the log and screenshots.</summary>
+    public string DataPath { get; } = dataPath;
 
     public void Dispose()
     {
@@ -27,7 +30,9 @@ internal static class HostFactory
     {
         string dataPath = DataFolder.Resolve(options.DataDir);
         var logFile = new FileLogSink(dataPath);
-        var log = new Log(new StderrLogSink(), logFile);
+        // Every line goes to the log file; the terminal gets the debug lines only when asked.
+        var terminal = new LevelFilterSink(new StderrLogSink(), options.Verbose ? LogLevel.Debug : LogLevel.Info);
+        var log = new Log(terminal, logFile);
         var host = new GameHost(new HostServices
         {
             Log = log,
@@ -38,6 +43,6 @@ internal static class HostFactory
             Physics = new JitterPhysics(),
             Games = new OfflineGamesService(),
         });
-        return new DesktopHost(host, logFile);
+        return new DesktopHost(host, logFile, dataPath);
     }
 }

@@ -38,7 +38,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader = new LightingShader();
         if (!_shader.IsValid)
         {
-            log.Debug("Lighting shader failed to build; meshes are drawn flat");
+            log.Warning("Lighting shader failed to build; meshes are drawn flat");
         }
         _meshes = new MeshLibrary(_shader);
         _fonts = new FontSet(log);

@@ -90,7 +90,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_commitFailing)
             {
                 _commitFailing = false;
-                _log.Debug($"Preferences: saving to {DatabasePath} works again");
+                _log.Info($"Preferences: saving to {DatabasePath} works again");
             }
         }
         catch (SqliteException e)
@@ -98,7 +98,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!_commitFailing)
             {
                 _commitFailing = true;
-                _log.Debug($"Preferences: could not save {_pending.Count} change(s) to {DatabasePath} ({e.Message}); will try again");
+                _log.Warning($"Preferences: could not save {_pending.Count} change(s) to {DatabasePath} ({e.Message}); will try again");
             }
         }
     }
@@ -113,7 +113,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Commit();
         if (_pending.Count > 0)
         {
-            _log.Debug($"Preferences: {_pending.Count} change(s) could not be saved to {DatabasePath}");
+            _log.Warning($"Preferences: {_pending.Count} change(s) could not be saved to {DatabasePath}");
         }
         _disposed = true;
         _database?.Dispose();
@@ -153,7 +153,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 LogMemoryOnly($"{DatabasePath} is damaged ({reason}) and could not be moved aside");
                 return null;
             }
-            _log.Debug($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside} and starting with empty preferences");
+            _log.Warning($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside} and starting with empty preferences");
             failure = PreferenceDatabase.TryOpen(DatabasePath, _values, out database, out reason);
         }
         switch (failure)
@@ -192,5 +192,5 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     private void LogMemoryOnly(string why) =>
-        _log.Debug($"Preferences: {why}; preferences are kept in memory this session and will not be saved");
+        _log.Warning($"Preferences: {why}; preferences are kept in memory this session and will not be saved");
 }

@@ -154,7 +154,7 @@ public static partial class PlayerRig
         buttons.osa = context.Options;
 
         trigger.buttons = [hud.Shoot, hud.ShootLeft, hud.ShootAK, hud.ShootAKLeft, hud.ShootBazook, hud.ShootBazookLeft];
-        trigger.lookPads = [hud.LookPad, hud.LookPadLeft];
+        DesktopPlay(player, hud);
 
         return new PlayerRigParts(player, controler, health, gun, rifle, launcher, animator, camera,
             gun.ShootSource!, rifle.Entity.GetComponent<AudioSource>()!, launcher.Entity.GetComponent<AudioSource>()!,

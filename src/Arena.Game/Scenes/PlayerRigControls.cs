@@ -74,7 +74,7 @@ public static partial class PlayerRig
         var warning = Ui.Label(canvas, "No Ammo Warning", UiPlace.At(UiPlace.Center, 0, -90, 560, 40),
             "NO AMMO - find an ammo crate", 28f, color: new Color(255, 80, 60)).Entity;
         warning.SetActive(false);
-        var nicknameGameOver = Ui.Label(context.GameOver, "Nickname", UiPlace.At(UiPlace.Center, 0, 190, 700, 56), "", 38f);
+        var nicknameGameOver = Ui.Label(context.GameOver, "Nickname", UiPlace.At(UiPlace.Center, 0, 130, 700, 56), "", 38f);
         nicknameGameOver.FontStyle = FontStyle.Bold;
 
         // The arena's score, level bar and pause control hold the top edge; ours sit below them.

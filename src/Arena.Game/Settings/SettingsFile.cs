@@ -27,7 +27,7 @@ public sealed class SettingsFile(IFileStore files, Log log)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Debug($"Settings file not written: {e.Message}; the settings in force stay");
+            log.Warning($"Settings file not written: {e.Message}; the settings in force stay");
             return false;
         }
     }
@@ -45,7 +45,7 @@ public sealed class SettingsFile(IFileStore files, Log log)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Debug($"Settings file not read: {e.Message}; the settings in force stay");
+            log.Warning($"Settings file not read: {e.Message}; the settings in force stay");
             return null;
         }
         var settings = JsonRecord.Read<GameSettingsAndroid>(text, out var problems);
@@ -56,7 +56,7 @@ public sealed class SettingsFile(IFileStore files, Log log)
         }
         foreach (var problem in problems.Concat(outOfRange))
         {
-            log.Debug($"Settings file {Path}: {problem}");
+            log.Warning($"Settings file {Path}: {problem}");
         }
         ReplaceDamaged(settings);
         return settings;
@@ -71,10 +71,10 @@ public sealed class SettingsFile(IFileStore files, Log log)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Debug($"Settings file not set aside: {e.Message}; it is left as it is");
+            log.Warning($"Settings file not set aside: {e.Message}; it is left as it is");
             return;
         }
-        log.Debug($"Settings file set aside as {aside}; a clean one is written in its place");
+        log.Warning($"Settings file set aside as {aside}; a clean one is written in its place");
         Write(settings);
     }
 }
