@@ -1,6 +1,6 @@
+using Arena.Desktop.Native;
 using Arena.Engine;
 using Arena.Engine.Audio;
-using Arena.Desktop.Native;
 using Arena.Engine.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

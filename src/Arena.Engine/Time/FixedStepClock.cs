@@ -45,8 +45,9 @@ public sealed class FixedStepClock
             realSeconds = Step;
         }
         double due = Carried + realSeconds;
-        int steps = (int)Math.Min(MaxStepsPerFrame, Math.Floor(due / Step + 1e-9));
-        Carried = steps == MaxStepsPerFrame ? 0 : Math.Max(0, due - steps * (double)Step);
+        // A microsecond of slack, so that float rounding of the step never turns two half steps into none.
+        int steps = (int)Math.Min(MaxStepsPerFrame, Math.Floor((due + 1e-6) / Step));
+        Carried = steps == MaxStepsPerFrame ? 0 : due - steps * (double)Step;
         return steps;
     }
 }

@@ -14,10 +14,10 @@ public sealed class FallFade : Component
     public Image? screen;
 
     /// <summary>The height of the player at which the view starts to darken.</summary>
-    public float startHeight = -1f;
+    public float startHeight = 0f;
 
     /// <summary>The height at which it is dark.</summary>
-    public float darkHeight = -5f;
+    public float darkHeight = -4f;
 
     protected override void OnUpdate()
     {
