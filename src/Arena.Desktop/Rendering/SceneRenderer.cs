@@ -181,7 +181,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Billboard(camera, text.Transform.Position, scale));
             var at = new Vector2(-width / 2f, -WorldTextPixels / 2f);
-            DrawTextEx(_fonts.Get(FontStyle.Normal), text.Text, at, WorldTextPixels, FontSet.Spacing(WorldTextPixels), WidgetPainter.ToRaylib(text.Color));
+            _fonts.DrawLine(text.Text, FontStyle.Normal, at, WorldTextPixels, WidgetPainter.ToRaylib(text.Color));
             Rlgl.PopMatrix();
         }
     }
