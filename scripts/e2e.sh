@@ -13,15 +13,18 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
-#   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
-#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
-#            | type TEXT (typed as characters). After look, wait before clicking: giving the
-#            cursor back puts the pointer where the look began, on the next frame.
+#   mode:    window (screenshot is taken and checked), window@WxH (the same in a window of that
+#            size), bot (a window the autoplay bot plays) or headless (exit status and log only)
+#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | hold K+K S | click X Y
+#            | look DX DY (drag with the right button) | move DX DY (plain mouse motion, no button)
+#            | resize W H | blur (the window loses the keyboard focus) | focus | type TEXT (typed as
+#            characters). After look, wait before clicking: giving the cursor back puts the pointer
+#            where the look began, on the next frame.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
-#            arena's tiles, crates and enemies are lit, so only its game over, seen while
-#            falling into the sky, goes without)
+#            arena's tiles, crates and enemies are lit, so only its game over, shown over the
+#            darkness of the fall, goes without)
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
   "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
@@ -33,6 +36,16 @@ CASES=(
   "arena-restart|window|Arena|480|wait 1.5; key Escape 0.15; wait 0.4; click 640 400|16,16,200,48|Plik nie istnieje|Plik istnieje|Screenshot saved"
   "headless-soak|headless|Sandbox|3600|||"
   "arena-soak|headless|Arena|36000|||DIED"
+  # A click on the view captures the pointer; then plain motion turns the view down to the floor,
+  # and keyboard play left the touch controls (fire at the bottom right, jump above it) hidden.
+  "arena-mouse-look|window|Arena|300|wait 2; key d 0.3; click 640 300; wait 0.3; move 0 900; wait 0.4|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 128 --no-sky-region 100,200,800,100 --no-text-region 1050,490,140,140 --no-text-region 1080,320,100,100"
+  # Escape pauses and frees the pointer, and so does losing the focus: motion then turns nothing.
+  "arena-mouse-free|window|Arena|480|wait 2; click 640 300; wait 0.3; key Escape 0.15; wait 0.3; move 0 900; wait 0.3; click 640 320; wait 0.3; click 640 300; wait 0.3; blur; wait 0.3; move 0 900; wait 0.3; focus|16,16,200,48|Mouse captured for looking|Mouse freed|Mouse freed: the window lost the focus|Screenshot saved|-- --sky-region 100,200,800,100"
+  "arena-800x600|window@800x600|Arena|150||10,8,150,34 270,60,260,52|Screenshot saved|-- --sky-region 100,130,500,60"
+  "arena-tall|window@720x1200|Arena|150||10,8,130,30 244,54,232,46|Screenshot saved|-- --sky-region 60,200,600,150"
+  # F12 and Ctrl+F12 are the game's: its own screenshots, no recording of raylib's, and a
+  # shrinking window survives them.
+  "arena-f12|window|Arena|360|wait 1.2; key F12 0.1; wait 0.3; hold Control_L+F12 0.1; wait 0.3; resize 800 600; wait 0.4; hold Control_L+F12 0.1; wait 0.3|10,8,150,34|screenshots/arena-0001.png|screenshots/arena-0002.png|screenshots/arena-0003.png"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -50,7 +63,8 @@ start_display() {
   local n
   for n in $(seq 91 160); do
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-      Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$ART/xvfb.log" 2>&1 &
+      # Large enough for the tall and the full-HD windows; others sit in its middle.
+      Xvfb ":$n" -screen 0 1920x1200x24 -nolisten tcp >"$ART/xvfb.log" 2>&1 &
       XPID=$!
       export DISPLAY=":$n"
       for _ in $(seq 1 50); do
@@ -80,6 +94,12 @@ run_script() {
       type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
       look)  xdotool mousemove --window "$wid" 640 360 mousedown 3; sleep 0.15
              xdotool mousemove_relative -- "${w[1]}" "${w[2]}"; sleep 0.15; xdotool mouseup 3 ;;
+      move)  local i; for i in 1 2 3 4 5 6; do
+               xdotool mousemove_relative -- $((w[1] / 6)) $((w[2] / 6)); sleep 0.03
+             done ;;
+      resize) xdotool windowsize "$wid" "${w[1]}" "${w[2]}" ;;
+      blur)  xdotool windowfocus "$(xdotool search --maxdepth 0 --name '' | head -n1)" ;;
+      focus) xdotool windowfocus "$wid" ;;
       *)     echo "e2e: unknown step '$step'"; return 1 ;;
     esac
   done
@@ -95,6 +115,10 @@ run_case() {
   rm -rf "$data" "$shot"
   CASE_OK=1
   local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7)
+  if [[ "$mode" == *@* ]]; then
+    args+=(--windowed "${mode#*@}")
+    mode=${mode%@*}
+  fi
   [ "$mode" = bot ] && args+=(--autoplay)
   if [ "$mode" = headless ]; then
     timeout 300 dotnet "$APP" "${args[@]}" --headless --autoplay >"$log" 2>&1
@@ -124,14 +148,18 @@ run_case() {
       fail "$name" "screenshot check: $(grep FAIL "$ART/$name.check" | tr '\n' ' ')"
     fi
     echo "e2e screenshot: $shot"
+    local stray
+    stray=$(find "$data" "$ROOT" -maxdepth 2 \( -name 'screenrec*.gif' -o -name 'screenshot[0-9]*.png' \) 2>/dev/null | head -n3)
+    [ -z "$stray" ] || fail "$name" "raylib wrote files by itself: $stray"
   fi
   local line
   IFS='|' read -ra lines <<<"$expect"
   for line in "${lines[@]}"; do
     [ -z "$line" ] && continue
-    grep -qF -- "$line" "$log" || fail "$name" "log lacks '$line' (log: $log)"
+    # The terminal shows information and above; the debug lines are in the data folder's log.
+    cat "$log" "$data/arena.log" 2>/dev/null | grep -qF -- "$line" || fail "$name" "log lacks '$line' (log: $log, $data/arena.log)"
   done
-  grep -h "frames in" "$log" | sed "s/^/e2e [$name] /"
+  grep -h " drawn) in " "$log" | sed "s/^/e2e [$name] /"
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [$name]"; fi
 }
 
@@ -144,8 +172,47 @@ check_cli() {
   out=$(dotnet "$APP" --frobnicate 2>&1); rc=$?
   [ $rc -eq 2 ] && grep -q "unknown option '--frobnicate'" <<<"$out" || fail cli "bad flag: exit $rc"
   out=$(dotnet "$APP" --headless --scene Nowhere --frames 1 2>&1); rc=$?
-  [ $rc -eq 2 ] && grep -q "no scene named 'Nowhere'" <<<"$out" || fail cli "unknown scene: exit $rc"
+  [ $rc -eq 2 ] && grep -q "no scene named 'Nowhere'; the scenes are Intro, Menu, Arena" <<<"$out" || fail cli "unknown scene: exit $rc, '$out'"
+  local data="$ART/cli.data"
+  rm -rf "$data"
+  out=$(dotnet "$APP" --headless --scene arena --frames 2 --data-dir "$data" 2>&1); rc=$?
+  [ $rc -eq 0 ] || fail cli "a scene name in lower case: exit $rc, '$out'"
+  grep -q "Plik nie istnieje" <<<"$out" && fail cli "debug lines on the terminal without --verbose"
+  grep -q "Plik nie istnieje" "$data/arena.log" || fail cli "debug lines missing from arena.log"
+  rm -rf "$data"
+  out=$(dotnet "$APP" --headless --scene Arena --frames 2 --data-dir "$data" --verbose 2>&1); rc=$?
+  [ $rc -eq 0 ] && grep -q "Plik nie istnieje" <<<"$out" || fail cli "--verbose: exit $rc, no debug lines"
+  out=$(dotnet "$APP" --help 2>&1); rc=$?
+  [ $rc -eq 0 ] && grep -q "usage: Arena" <<<"$out" || fail cli "--help: exit $rc"
+  local display
+  for display in :201 bogus; do
+    out=$(DISPLAY=$display dotnet "$APP" --frames 1 2>&1); rc=$?
+    [ $rc -eq 3 ] && grep -q "no display: the display '$display' cannot be opened" <<<"$out" \
+      || fail cli "DISPLAY=$display: exit $rc, '$out'"
+  done
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [cli]"; fi
+}
+
+# The bot plays the same round in a window as headless: the same seed and frames give the same
+# log and the same preference rows (its score in the best-scores table among them).
+check_repeatable() {
+  CASE_OK=1
+  local w="$ART/repeat-window.data" h="$ART/repeat-headless.data"
+  rm -rf "$w" "$h"
+  local args=(--autoplay --seed 4 --scene Arena --frames 2400)
+  # Points on a timer raise the level fast, so the round ends within the frames.
+  ARENA_DEBUG_POINTS=300 timeout 120 dotnet "$APP" "${args[@]}" --headless --data-dir "$h" >"$ART/repeat-headless.log" 2>&1 \
+    || fail repeat "headless run failed (log: $ART/repeat-headless.log)"
+  ARENA_DEBUG_POINTS=300 timeout 180 dotnet "$APP" "${args[@]}" --data-dir "$w" >"$ART/repeat-window.log" 2>&1 \
+    || fail repeat "window run failed (log: $ART/repeat-window.log)"
+  local front='^(Arena: |Sound: |No sound device|Screenshot |F12 |raylib )'
+  diff <(grep -vE "$front" "$h/arena.log") <(grep -vE "$front" "$w/arena.log") >"$ART/repeat.diff" \
+    || fail repeat "the logs differ (see $ART/repeat.diff)"
+  grep -q "DIED" "$h/arena.log" || fail repeat "the round did not end within the frames"
+  local rows="SELECT key, kind, value FROM prefs ORDER BY key"
+  diff <(sqlite3 "$h/prefs.db" "$rows") <(sqlite3 "$w/prefs.db" "$rows") >>"$ART/repeat.diff" \
+    || fail repeat "the preferences differ (see $ART/repeat.diff)"
+  if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [repeat]"; fi
 }
 
 main() {
@@ -164,6 +231,7 @@ main() {
     if [ $# -gt 0 ] && [[ " $* " != *" $name "* ]]; then continue; fi
     run_case "$name" "$mode" "$scene" "$frames" "$script" "$regions" "$expect"
   done
+  if [ $# -eq 0 ] || [[ " $* " == *" repeat "* ]]; then check_repeatable; fi
   echo "e2e: $PASSED passed, $FAILED failed"
   [ $FAILED -eq 0 ]
 }

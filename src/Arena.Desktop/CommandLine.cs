@@ -33,6 +33,15 @@ internal sealed record Options
     /// <summary>With <see cref="CheckImage"/>: window-pixel rectangles (x, y from the top-left) that must hold text.</summary>
     public IReadOnlyList<PixelRect> TextRegions { get; init; } = [];
 
+    /// <summary>With <see cref="CheckImage"/>: rectangles that must hold no text (hidden controls).</summary>
+    public IReadOnlyList<PixelRect> NoTextRegions { get; init; } = [];
+
+    /// <summary>With <see cref="CheckImage"/>: rectangles that must show mostly sky.</summary>
+    public IReadOnlyList<PixelRect> SkyRegions { get; init; } = [];
+
+    /// <summary>With <see cref="CheckImage"/>: rectangles that must show almost no sky (the view turned down).</summary>
+    public IReadOnlyList<PixelRect> NoSkyRegions { get; init; } = [];
+
     /// <summary>With <see cref="CheckImage"/>: fewer distinct colours than this counts as blank.</summary>
     public int MinColours { get; init; } = 200;
 
@@ -62,6 +71,9 @@ internal static class CommandLine
           --help                print this and exit
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
           --text-region X,Y,W,H with --check-image: a region that must hold text (repeatable)
+          --no-text-region X,Y,W,H  ... a region that must hold no text (repeatable)
+          --sky-region X,Y,W,H  ... a region that must show mostly sky (repeatable)
+          --no-sky-region X,Y,W,H   ... a region that must show almost no sky (repeatable)
           --min-colours N       with --check-image: fewer distinct colours is blank (default 200)
           --no-lit              with --check-image: do not ask for lit geometry
         """;
@@ -71,6 +83,9 @@ internal static class CommandLine
     {
         var options = new Options();
         var regions = new List<PixelRect>();
+        var noText = new List<PixelRect>();
+        var sky = new List<PixelRect>();
+        var noSky = new List<PixelRect>();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -130,6 +145,15 @@ internal static class CommandLine
                 case "--text-region" when ParseRect(value) is PixelRect rect:
                     regions.Add(rect);
                     break;
+                case "--no-text-region" when ParseRect(value) is PixelRect rect:
+                    noText.Add(rect);
+                    break;
+                case "--sky-region" when ParseRect(value) is PixelRect rect:
+                    sky.Add(rect);
+                    break;
+                case "--no-sky-region" when ParseRect(value) is PixelRect rect:
+                    noSky.Add(rect);
+                    break;
                 default:
                     error = IsKnown(flag) ? $"bad value '{value}' for {flag}" : $"unknown option '{flag}'";
                     return null;
@@ -145,7 +169,7 @@ internal static class CommandLine
             error = "--screenshot needs a window; drop --headless";
             return null;
         }
-        return options with { TextRegions = regions };
+        return options with { TextRegions = regions, NoTextRegions = noText, SkyRegions = sky, NoSkyRegions = noSky };
     }
 
     private static bool IsKnown(string flag) => Usage.Contains("  " + flag + " ", StringComparison.Ordinal);

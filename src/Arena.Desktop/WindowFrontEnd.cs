@@ -24,6 +24,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private readonly RaylibRecorderGuard _recorderGuard = new();
     private Scene? _drawnScene;
     private int _releaseRequests;
+    private bool _pointerCaptured;
 
     /// <param name="screenshotFolder">Where F12 screenshots go; also the working folder, so anything raylib writes by itself lands there.</param>
     public WindowFrontEnd(Options options, Log log, string screenshotFolder)
@@ -57,8 +58,17 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public double? FrameSeconds => _options.MaxFps == 0 ? null : GetFrameTime();
 
-    public void ReadInput(GameHost host) =>
+    public void ReadInput(GameHost host)
+    {
         _input.Update(host.Input, typing: host.ActiveScene?.Ui.FocusedField is not null);
+        bool captured = host.Input.PointerCaptureRequested;
+        if (captured != _pointerCaptured)
+        {
+            _pointerCaptured = captured;
+            _log.Debug(captured ? "Mouse captured for looking; Escape frees it"
+                : IsWindowFocused() ? "Mouse freed" : "Mouse freed: the window lost the focus");
+        }
+    }
 
     public void EndFrame(GameHost host, bool isLast)
     {
