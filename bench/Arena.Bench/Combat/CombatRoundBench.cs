@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Arena.Game.Match;
-using Arena.Game.Player;
 using Arena.Game.Tools;
 using Arena.TestKit;
 
@@ -19,8 +18,7 @@ public sealed class CombatRoundBench : IBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3600;
         using var game = new GameHarness(seed: 7);
-        game.Load(CombatArena.Build);
-        var health = game.Scene.FindWithTag(Tag.Player)!.GetComponent<PlayerHealth>()!;
+        var health = CombatArena.Load(game).Rig.Health;
         var bot = new AutoPilot(7);
         void Frame()
         {

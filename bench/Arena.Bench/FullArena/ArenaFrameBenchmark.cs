@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using Arena.Engine;
-using Arena.Engine.Storage;
 using Arena.Game.Match;
-using Arena.Game.Scenes;
-using Arena.Game.Settings;
 using Arena.TestKit;
 
 namespace Arena.Bench.FullArena;
@@ -23,16 +20,12 @@ public sealed class ArenaFrameBenchmark : IBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3000;
         using var game = new GameHarness();
-        game.Host.Files.WriteAllText(game.Host.Files.DataPath + SettingsFile.FileName,
-            JsonRecord.Write(new GameSettingsAndroid { scale = ArenaSize.Large }));
-        ArenaParts? parts = null;
-        game.Host.Scenes.Register(SceneNames.Arena, scene => parts = ArenaScene.Build(scene, 0f));
-        game.Host.Start(0);
-        var spawner = parts!.Spawner;
+        var round = ArenaRound.Start(game, ArenaRound.SettingsWithScale(ArenaSize.Large));
+        var spawner = round.Spawner;
         game.Step();
 
         // Open every gate and shorten every period so the caps fill in a few seconds of game time.
-        parts.Controller.points = 2500;
+        round.Controller.points = 2500;
         (spawner.cubeTime, spawner.ammoTime, spawner.healthTime, spawner.weaponTime) = (0.05f, 0.05f, 0.05f, 0.05f);
         (spawner.enemyTime, spawner.bigEnemyTime, spawner.speedEnemyTime) = (0.05f, 0.05f, 0.05f);
         spawner.CountingStart();

@@ -3,13 +3,9 @@ using Arena.Engine;
 using Arena.Engine.Audio;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
-using Arena.Engine.Rendering;
 using Arena.Game.Match;
 
 namespace Arena.Game.Content;
-
-/// <summary>The four crate templates the spawner copies.</summary>
-public sealed record CrateTemplateSet(Entity Box, Entity AmmoBox, Entity HealthBox, Entity WeaponCrate);
 
 /// <summary>
 /// Builds the crates: a body and a box collider on the root, the looks on children so the
@@ -19,27 +15,47 @@ public sealed record CrateTemplateSet(Entity Box, Entity AmmoBox, Entity HealthB
 /// </summary>
 public static class CrateTemplates
 {
-    public static CrateTemplateSet Build(Scene scene)
+    /// <summary>Builds the four crate templates into the spawner that copies them.</summary>
+    public static void Build(Scene scene, RandomSpawn spawner)
     {
         var blast = ExplosionEffect(scene);
+        spawner.cube = PointsCrate(scene);
+        spawner.ammoCrate = AmmoCrate(scene, blast);
+        spawner.health = HealthCrate(scene);
+        spawner.weaponCrate = WeaponCrate(scene, blast);
+    }
+
+    private static Entity PointsCrate(Scene scene)
+    {
         var box = Crate(scene, "Box", Tag.Box, new Vector3(1f));
         WoodenCrate(box, new Vector3(1f));
-        box.AddComponent<PickUp>().Points = true;
+        box.AddComponent(new PickUp { Points = true });
+        return box;
+    }
+
+    private static Entity AmmoCrate(Scene scene, Entity blast)
+    {
         var ammo = Crate(scene, "AmmoBox", Tag.AmmoBox, new Vector3(1.2f, 0.6f, 0.8f));
         AmmoCan(ammo, new Vector3(1.2f, 0.6f, 0.8f));
-        var refill = ammo.AddComponent<PickUp>();
-        refill.Ammo = true;
-        refill.ammoAdd = 12;
-        ammo.AddComponent<BoxExplosion>().explosionEffect = blast;
+        ammo.AddComponent(new PickUp { Ammo = true, ammoAdd = 12 });
+        ammo.AddComponent(new BoxExplosion { explosionEffect = blast });
+        return ammo;
+    }
+
+    private static Entity HealthCrate(Scene scene)
+    {
         var health = Crate(scene, "HealthBox", Tag.HealthBox, new Vector3(0.9f));
         MedicalBox(health, 0.9f);
-        var heal = health.AddComponent<PickUp>();
-        heal.Health = true;
-        heal.healthAdd = 25;
+        health.AddComponent(new PickUp { Health = true, healthAdd = 25 });
+        return health;
+    }
+
+    private static Entity WeaponCrate(Scene scene, Entity blast)
+    {
         var weapon = Crate(scene, "WeaponCrate", Tag.WeaponCrate, new Vector3(1.6f, 0.7f, 0.7f));
         WeaponCase(weapon, new Vector3(1.6f, 0.7f, 0.7f));
-        weapon.AddComponent<BoxExplosion>().explosionEffect = blast;
-        return new CrateTemplateSet(box, ammo, health, weapon);
+        weapon.AddComponent(new BoxExplosion { explosionEffect = blast });
+        return weapon;
     }
 
     private static Entity Crate(Scene scene, string name, string tag, Vector3 size)
@@ -59,25 +75,25 @@ public static class CrateTemplates
     private static void WoodenCrate(Entity crate, Vector3 size)
     {
         const float beam = 0.12f;
-        Model(crate, "Planks", Vector3.Zero, size - new Vector3(0.08f), new Color(176, 124, 66));
+        Models.Box(crate, "Planks", Vector3.Zero, size - new Vector3(0.08f), new Color(176, 124, 66));
         var frame = new Color(104, 68, 34);
         var inner = size / 2f - new Vector3(beam / 2f);
         foreach (float a in new[] { -1f, 1f })
         {
             foreach (float b in new[] { -1f, 1f })
             {
-                Model(crate, "Frame", new Vector3(0f, a * inner.Y, b * inner.Z), new Vector3(size.X, beam, beam), frame);
-                Model(crate, "Frame", new Vector3(a * inner.X, 0f, b * inner.Z), new Vector3(beam, size.Y, beam), frame);
-                Model(crate, "Frame", new Vector3(a * inner.X, b * inner.Y, 0f), new Vector3(beam, beam, size.Z), frame);
+                Models.Box(crate, "Frame", new Vector3(0f, a * inner.Y, b * inner.Z), new Vector3(size.X, beam, beam), frame);
+                Models.Box(crate, "Frame", new Vector3(a * inner.X, 0f, b * inner.Z), new Vector3(beam, size.Y, beam), frame);
+                Models.Box(crate, "Frame", new Vector3(a * inner.X, b * inner.Y, 0f), new Vector3(beam, beam, size.Z), frame);
             }
         }
         float face = size.X / 2f - 0.04f;
         float brace = (size.X - 2f * beam) * MathF.Sqrt(2f);
         foreach (float side in new[] { -1f, 1f })
         {
-            Model(crate, "Brace", new Vector3(0f, 0f, side * face), new Vector3(brace, beam * 0.8f, 0.04f), frame)
+            Models.Box(crate, "Brace", new Vector3(0f, 0f, side * face), new Vector3(brace, beam * 0.8f, 0.04f), frame)
                 .Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 45f * side);
-            Model(crate, "Brace", new Vector3(side * face, 0f, 0f), new Vector3(0.04f, beam * 0.8f, brace), frame)
+            Models.Box(crate, "Brace", new Vector3(side * face, 0f, 0f), new Vector3(0.04f, beam * 0.8f, brace), frame)
                 .Transform.LocalRotation = Rotations.FromEuler(45f * side, 0f, 0f);
         }
     }
@@ -85,76 +101,51 @@ public static class CrateTemplates
     /// <summary>An olive can with a darker lid, a yellow stencil band and carry handles at the ends.</summary>
     private static void AmmoCan(Entity crate, Vector3 size)
     {
-        Model(crate, "Can", Vector3.Zero, size, new Color(88, 112, 46));
-        Model(crate, "Lid", new Vector3(0f, size.Y / 2f - 0.04f, 0f), new Vector3(size.X + 0.04f, 0.1f, size.Z + 0.04f), new Color(64, 82, 34));
-        Model(crate, "Stencil", new Vector3(0f, -0.04f, 0f), new Vector3(size.X * 0.55f, 0.14f, size.Z + 0.02f), new Color(226, 186, 44));
-        Model(crate, "Latch", new Vector3(0f, size.Y / 2f - 0.12f, 0f), new Vector3(0.16f, 0.1f, size.Z + 0.05f), new Color(40, 44, 36));
+        Models.Box(crate, "Can", Vector3.Zero, size, new Color(88, 112, 46));
+        Models.Box(crate, "Lid", new Vector3(0f, size.Y / 2f - 0.04f, 0f), new Vector3(size.X + 0.04f, 0.1f, size.Z + 0.04f), new Color(64, 82, 34));
+        Models.Box(crate, "Stencil", new Vector3(0f, -0.04f, 0f), new Vector3(size.X * 0.55f, 0.14f, size.Z + 0.02f), new Color(226, 186, 44));
+        Models.Box(crate, "Latch", new Vector3(0f, size.Y / 2f - 0.12f, 0f), new Vector3(0.16f, 0.1f, size.Z + 0.05f), new Color(40, 44, 36));
         foreach (float side in new[] { -1f, 1f })
         {
-            Model(crate, "Handle", new Vector3(side * (size.X / 2f + 0.03f), 0.05f, 0f), new Vector3(0.06f, 0.07f, 0.34f), new Color(40, 44, 36));
+            Models.Box(crate, "Handle", new Vector3(side * (size.X / 2f + 0.03f), 0.05f, 0f), new Vector3(0.06f, 0.07f, 0.34f), new Color(40, 44, 36));
         }
     }
 
     /// <summary>A white box with a red cross on every side and on the lid.</summary>
     private static void MedicalBox(Entity crate, float size)
     {
-        Model(crate, "Box", Vector3.Zero, new Vector3(size), new Color(238, 238, 232));
+        Models.Box(crate, "Box", Vector3.Zero, new Vector3(size), new Color(238, 238, 232));
         var red = new Color(206, 32, 36);
         float through = size + 0.02f, arm = size * 0.62f, bar = size * 0.2f;
         // Each bar runs through the box, so it shows on two opposite faces at once.
-        Model(crate, "Cross", Vector3.Zero, new Vector3(arm, bar, through), red);
-        Model(crate, "Cross", Vector3.Zero, new Vector3(bar, arm, through), red);
-        Model(crate, "Cross", Vector3.Zero, new Vector3(through, bar, arm), red);
-        Model(crate, "Cross", Vector3.Zero, new Vector3(through, arm, bar), red);
-        Model(crate, "Cross", Vector3.Zero, new Vector3(arm, through, bar), red);
-        Model(crate, "Cross", Vector3.Zero, new Vector3(bar, through, arm), red);
+        Models.Box(crate, "Cross", Vector3.Zero, new Vector3(arm, bar, through), red);
+        Models.Box(crate, "Cross", Vector3.Zero, new Vector3(bar, arm, through), red);
+        Models.Box(crate, "Cross", Vector3.Zero, new Vector3(through, bar, arm), red);
+        Models.Box(crate, "Cross", Vector3.Zero, new Vector3(through, arm, bar), red);
+        Models.Box(crate, "Cross", Vector3.Zero, new Vector3(arm, through, bar), red);
+        Models.Box(crate, "Cross", Vector3.Zero, new Vector3(bar, through, arm), red);
     }
 
     /// <summary>A long gunmetal case with orange hazard bands, a lid seam and a handle.</summary>
     private static void WeaponCase(Entity crate, Vector3 size)
     {
-        Model(crate, "Case", Vector3.Zero, size, new Color(58, 64, 76));
+        Models.Box(crate, "Case", Vector3.Zero, size, new Color(58, 64, 76));
         var orange = new Color(242, 122, 22);
         foreach (float side in new[] { -1f, 1f })
         {
-            Model(crate, "Band", new Vector3(side * size.X * 0.34f, 0f, 0f), new Vector3(0.14f, size.Y + 0.02f, size.Z + 0.02f), orange);
-            Model(crate, "Corner", new Vector3(side * (size.X / 2f - 0.04f), 0f, 0f), new Vector3(0.1f, size.Y + 0.03f, size.Z + 0.03f), new Color(34, 36, 42));
+            Models.Box(crate, "Band", new Vector3(side * size.X * 0.34f, 0f, 0f), new Vector3(0.14f, size.Y + 0.02f, size.Z + 0.02f), orange);
+            Models.Box(crate, "Corner", new Vector3(side * (size.X / 2f - 0.04f), 0f, 0f), new Vector3(0.1f, size.Y + 0.03f, size.Z + 0.03f), new Color(34, 36, 42));
         }
-        Model(crate, "Seam", new Vector3(0f, size.Y * 0.18f, 0f), new Vector3(size.X + 0.01f, 0.03f, size.Z + 0.01f), new Color(30, 32, 38));
-        Model(crate, "Handle", new Vector3(0f, size.Y / 2f + 0.03f, 0f), new Vector3(0.34f, 0.06f, 0.08f), new Color(30, 32, 38));
+        Models.Box(crate, "Seam", new Vector3(0f, size.Y * 0.18f, 0f), new Vector3(size.X + 0.01f, 0.03f, size.Z + 0.01f), new Color(30, 32, 38));
+        Models.Box(crate, "Handle", new Vector3(0f, size.Y / 2f + 0.03f, 0f), new Vector3(0.34f, 0.06f, 0.08f), new Color(30, 32, 38));
     }
 
     /// <summary>A burst of fire and smoke with its sound; the crate that blows up removes it after a while.</summary>
     private static Entity ExplosionEffect(Scene scene)
     {
         var effect = scene.CreateTemplate("Explosion");
-        var fire = effect.AddComponent<ParticleEffect>();
-        fire.Color = new Color(255, 150, 40);
-        fire.Count = 48;
-        fire.Speed = 7f;
-        fire.Size = 0.45f;
-        fire.Lifetime = 0.9f;
-        fire.PlayOnCreate = true;
-        var smoke = scene.CreateEntity("Smoke", parent: effect).AddComponent<ParticleEffect>();
-        smoke.Color = new Color(70, 70, 70, 200);
-        smoke.Count = 24;
-        smoke.Speed = 2.5f;
-        smoke.Size = 0.8f;
-        smoke.Lifetime = 2f;
-        smoke.PlayOnCreate = true;
-        var source = effect.AddComponent<AudioSource>();
-        var sound = effect.AddComponent<ExplosionSound>();
-        sound.explosionSource = source;
-        sound.explosionSFX = Sounds.Explosion;
+        Effects.FireAndSmoke(effect);
+        effect.AddComponent(new ExplosionSound { explosionSource = effect.AddComponent<AudioSource>(), explosionSFX = Sounds.Explosion });
         return effect;
-    }
-
-    private static Entity Model(Entity parent, string name, Vector3 position, Vector3 size, Color color)
-    {
-        var model = parent.Scene.CreateEntity(name, parent: parent);
-        model.Transform.LocalPosition = position;
-        model.Transform.LocalScale = size;
-        model.AddComponent<MeshRenderer>().Color = color;
-        return model;
     }
 }

@@ -53,14 +53,24 @@ public static class EnemyTemplates
         new(70f, 7.0f, 2.5f, 9f, 40f, 55f, 1.3f, 0.8f, 14.5f, 45, new Color(210, 85, 10)),
     ];
 
+    /// <summary>Builds the twelve templates; the fixtures that spawn enemies by hand take them from here.</summary>
     public static EnemyTemplateSet Build(Scene scene)
     {
         var bullet = ShotTemplates.Bullet(scene, "Enemy Bullet", new Color(255, 70, 40), 0.1f, Tags.Untagged);
-        bullet.AddComponent<EnemyBullet>().impactEffect = ShotTemplates.Impact(scene, "Enemy Bullet Impact", new Color(255, 90, 60));
+        bullet.AddComponent(new EnemyBullet { impactEffect = ShotTemplates.Impact(scene, "Enemy Bullet Impact", new Color(255, 90, 60)) });
         return new EnemyTemplateSet(
             Kind(scene, "Enemy", Tag.Enemy, PlainBody, Plain, bullet, TrooperLook),
             Kind(scene, "Big Enemy", Tag.BigEnemy, BigBody, Big, bullet, BruteLook),
             Kind(scene, "Speed Enemy", Tag.SpeedEnemy, SpeedBody, Speed, bullet, ScoutLook));
+    }
+
+    /// <summary>Builds the twelve templates into the spawner that copies them.</summary>
+    public static void Build(Scene scene, RandomSpawn spawner)
+    {
+        var (plain, big, speed) = Build(scene);
+        (spawner.enemy1, spawner.enemy2, spawner.enemy3, spawner.enemy4) = (plain[0], plain[1], plain[2], plain[3]);
+        (spawner.bigEnemy1, spawner.bigEnemy2, spawner.bigEnemy3, spawner.bigEnemy4) = (big[0], big[1], big[2], big[3]);
+        (spawner.speedEnemy1, spawner.speedEnemy2, spawner.speedEnemy3, spawner.speedEnemy4) = (speed[0], speed[1], speed[2], speed[3]);
     }
 
     private static Entity[] Kind(Scene scene, string name, string tag, BodySize body, Tuning[] variants, Entity bullet, Look look)
@@ -76,60 +86,39 @@ public static class EnemyTemplates
     private static Entity Variant(Scene scene, string name, string tag, BodySize body, Tuning tuning, Entity bullet, Look look)
     {
         var template = scene.CreateTemplate(name, tag);
-        var enemy = template.AddComponent<Enemy>();
-        var rigidBody = template.AddComponent<RigidBody>();
-        rigidBody.FreezeRotation = true;
-        rigidBody.Mass = 60f * body.Height / 2f;
-        var capsule = template.AddComponent<CapsuleCollider>();
-        capsule.Radius = body.Radius;
-        capsule.Height = body.Height;
+        var enemy = template.AddComponent(new Enemy
+        {
+            maxHealth = tuning.Health,
+            walkSpeed = tuning.WalkSpeed,
+            attackDistance = tuning.AttackDistance,
+            damage = tuning.Damage,
+            impactForce = tuning.ImpactForce,
+            range = tuning.Range,
+            timeBeetenShoot = tuning.ShotInterval,
+            TimeToWait = tuning.Wait,
+            radius = tuning.SightRadius,
+            points = tuning.Points,
+            bullet = bullet,
+            impactEffect = bullet.GetComponent<EnemyBullet>()!.impactEffect,
+        });
+        template.AddComponent(new RigidBody { FreezeRotation = true, Mass = 60f * body.Height / 2f });
+        template.AddComponent(new CapsuleCollider { Radius = body.Radius, Height = body.Height });
         float top = body.Height / 2f;
 
-        Part(template, "Body", MeshShape.Capsule, Vector3.Zero, new Vector3(body.Radius * 2f, body.Height / 2f, body.Radius * 2f), tuning.Color);
+        Models.Part(template, "Body", MeshShape.Capsule, Vector3.Zero, new Vector3(body.Radius * 2f, body.Height / 2f, body.Radius * 2f), tuning.Color);
         look(template, body);
 
         // Its own untagged entity, so that bullets and blasts crossing the sphere do not count as hits on the enemy.
         var sight = scene.CreateEntity("Sight", parent: template);
-        var sphere = sight.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Enabled = false;
+        enemy.enemyCollider = sight.AddComponent(new SphereCollider { IsTrigger = true, Enabled = false });
 
-        var eye = scene.CreateEntity("Eye", parent: template);
-        eye.Transform.LocalPosition = new Vector3(0f, top * 0.45f, body.Radius + 0.35f);
-        var muzzle = scene.CreateEntity("Muzzle", parent: template);
-        muzzle.Transform.LocalPosition = new Vector3(body.Radius * 0.6f, top * 0.25f, body.Radius + 0.4f);
-        var flash = muzzle.AddComponent<ParticleEffect>();
-        flash.Color = new Color(255, 120, 60);
-        flash.Count = 8;
-        flash.Size = 0.08f;
-        flash.Lifetime = 0.1f;
-
-        var (bar, label) = HealthDisplay(template, top + 0.45f);
-        var (ears, hat, everyday, hatCollider1, hatCollider2) = Hats(template, body, top);
-
-        enemy.maxHealth = tuning.Health;
-        enemy.walkSpeed = tuning.WalkSpeed;
-        enemy.attackDistance = tuning.AttackDistance;
-        enemy.damage = tuning.Damage;
-        enemy.impactForce = tuning.ImpactForce;
-        enemy.range = tuning.Range;
-        enemy.timeBeetenShoot = tuning.ShotInterval;
-        enemy.TimeToWait = tuning.Wait;
-        enemy.radius = tuning.SightRadius;
-        enemy.points = tuning.Points;
-        enemy.muzzleFlash = flash;
-        enemy.bullet = bullet;
-        enemy.impactEffect = bullet.GetComponent<EnemyBullet>()!.impactEffect;
+        enemy.shootPoint = Models.Group(template, "Eye", new Vector3(0f, top * 0.45f, body.Radius + 0.35f)).Transform;
+        var muzzle = Models.Group(template, "Muzzle", new Vector3(body.Radius * 0.6f, top * 0.25f, body.Radius + 0.4f));
         enemy.place = muzzle.Transform;
-        enemy.shootPoint = eye.Transform;
-        enemy.enemyCollider = sphere;
-        enemy.life = bar;
-        enemy.lifeText = label;
-        enemy.Ears = ears;
-        enemy.Hat = hat;
-        enemy.DeafultHat = everyday;
-        enemy.hatCollider1 = hatCollider1;
-        enemy.hatCollider2 = hatCollider2;
+        enemy.muzzleFlash = Effects.MuzzleFlash(muzzle, new Color(255, 120, 60), size: 0.08f, lifetime: 0.1f);
+
+        enemy.life = HealthDisplay(template, top + 0.45f, out enemy.lifeText);
+        Hats(template, body, top, enemy);
         return template;
     }
 
@@ -145,30 +134,30 @@ public static class EnemyTemplates
     private static void TrooperLook(Entity template, BodySize body)
     {
         float r = body.Radius, top = body.Height / 2f;
-        Part(template, "Visor", MeshShape.Cube, new Vector3(0f, top * 0.55f, r * 0.8f), new Vector3(r * 1.4f, body.Height * 0.1f, r * 0.5f), new Color(26, 28, 34));
-        Glow(template, "Eye Slit", MeshShape.Cube, new Vector3(0f, top * 0.55f, r * 1.04f), new Vector3(r * 1.1f, body.Height * 0.025f, 0.02f), new Color(120, 235, 255));
-        Part(template, "Belt", MeshShape.Cylinder, new Vector3(0f, -top * 0.1f, 0f), new Vector3(r * 2.06f, 0.05f, r * 2.06f), new Color(40, 36, 32));
-        Part(template, "Chest Plate", MeshShape.Cube, new Vector3(0f, top * 0.18f, r * 0.72f), new Vector3(r * 1.1f, top * 0.4f, r * 0.6f), new Color(96, 30, 30));
+        Models.Part(template, "Visor", MeshShape.Cube, new Vector3(0f, top * 0.55f, r * 0.8f), new Vector3(r * 1.4f, body.Height * 0.1f, r * 0.5f), new Color(26, 28, 34));
+        Models.Glow(template, "Eye Slit", MeshShape.Cube, new Vector3(0f, top * 0.55f, r * 1.04f), new Vector3(r * 1.1f, body.Height * 0.025f, 0.02f), new Color(120, 235, 255));
+        Models.Part(template, "Belt", MeshShape.Cylinder, new Vector3(0f, -top * 0.1f, 0f), new Vector3(r * 2.06f, 0.05f, r * 2.06f), new Color(40, 36, 32));
+        Models.Part(template, "Chest Plate", MeshShape.Cube, new Vector3(0f, top * 0.18f, r * 0.72f), new Vector3(r * 1.1f, top * 0.4f, r * 0.6f), new Color(96, 30, 30));
         foreach (float side in new[] { -1f, 1f })
         {
-            Part(template, "Arm", MeshShape.Capsule, new Vector3(side * (r + 0.1f), top * 0.05f, r * 0.25f), new Vector3(0.22f, 0.32f, 0.22f), new Color(120, 36, 34));
+            Models.Part(template, "Arm", MeshShape.Capsule, new Vector3(side * (r + 0.1f), top * 0.05f, r * 0.25f), new Vector3(0.22f, 0.32f, 0.22f), new Color(120, 36, 34));
         }
         // Held at the muzzle, so shots leave the barrel.
-        Part(template, "Rifle", MeshShape.Cube, new Vector3(r * 0.6f, top * 0.25f, r + 0.05f), new Vector3(0.1f, 0.13f, 0.7f), Gunmetal);
+        Models.Part(template, "Rifle", MeshShape.Cube, new Vector3(r * 0.6f, top * 0.25f, r + 0.05f), new Vector3(0.1f, 0.13f, 0.7f), Gunmetal);
     }
 
     private static void BruteLook(Entity template, BodySize body)
     {
         float r = body.Radius, top = body.Height / 2f;
-        Part(template, "Armour", MeshShape.Cube, new Vector3(0f, top * 0.1f, r * 0.72f), new Vector3(r * 1.1f, top * 0.5f, r * 0.5f), new Color(58, 32, 84));
-        Part(template, "Jaw", MeshShape.Cube, new Vector3(0f, top * 0.45f, r * 0.8f), new Vector3(r * 0.9f, top * 0.12f, r * 0.45f), Gunmetal);
+        Models.Part(template, "Armour", MeshShape.Cube, new Vector3(0f, top * 0.1f, r * 0.72f), new Vector3(r * 1.1f, top * 0.5f, r * 0.5f), new Color(58, 32, 84));
+        Models.Part(template, "Jaw", MeshShape.Cube, new Vector3(0f, top * 0.45f, r * 0.8f), new Vector3(r * 0.9f, top * 0.12f, r * 0.45f), Gunmetal);
         foreach (float side in new[] { -1f, 1f })
         {
-            Glow(template, "Eye", MeshShape.Sphere, new Vector3(side * r * 0.3f, top * 0.62f, r * 0.86f), new Vector3(0.2f), new Color(255, 150, 40));
-            Part(template, "Shoulder", MeshShape.Sphere, new Vector3(side * r * 1.0f, top * 0.42f, 0f), new Vector3(r * 0.9f), Gunmetal);
-            var cannon = Part(template, "Cannon", MeshShape.Cylinder, new Vector3(side * r * 1.2f, top * 0.05f, r * 0.35f), new Vector3(0.32f, 0.45f, 0.32f), Gunmetal);
+            Models.Glow(template, "Eye", MeshShape.Sphere, new Vector3(side * r * 0.3f, top * 0.62f, r * 0.86f), new Vector3(0.2f), new Color(255, 150, 40));
+            Models.Part(template, "Shoulder", MeshShape.Sphere, new Vector3(side * r * 1.0f, top * 0.42f, 0f), new Vector3(r * 0.9f), Gunmetal);
+            var cannon = Models.Part(template, "Cannon", MeshShape.Cylinder, new Vector3(side * r * 1.2f, top * 0.05f, r * 0.35f), new Vector3(0.32f, 0.45f, 0.32f), Gunmetal);
             cannon.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
-            Glow(template, "Cannon Bore", MeshShape.Cylinder, new Vector3(side * r * 1.2f, top * 0.05f, r * 0.35f + 0.45f), new Vector3(0.18f, 0.01f, 0.18f), new Color(255, 110, 40))
+            Models.Glow(template, "Cannon Bore", MeshShape.Cylinder, new Vector3(side * r * 1.2f, top * 0.05f, r * 0.35f + 0.45f), new Vector3(0.18f, 0.01f, 0.18f), new Color(255, 110, 40))
                 .Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
         }
     }
@@ -179,19 +168,19 @@ public static class EnemyTemplates
         var stripe = new Color(34, 30, 28);
         foreach (float y in new[] { -0.05f, -0.45f })
         {
-            Part(template, "Stripe", MeshShape.Cylinder, new Vector3(0f, top * y, 0f), new Vector3(r * 2.04f, 0.05f, r * 2.04f), stripe);
+            Models.Part(template, "Stripe", MeshShape.Cylinder, new Vector3(0f, top * y, 0f), new Vector3(r * 2.04f, 0.05f, r * 2.04f), stripe);
         }
-        Part(template, "Eye", MeshShape.Sphere, new Vector3(0f, top * 0.45f, r * 0.72f), new Vector3(r * 1.05f), new Color(245, 245, 240));
-        Glow(template, "Pupil", MeshShape.Sphere, new Vector3(0f, top * 0.45f, r * 1.2f), new Vector3(r * 0.4f), new Color(90, 255, 120));
+        Models.Part(template, "Eye", MeshShape.Sphere, new Vector3(0f, top * 0.45f, r * 0.72f), new Vector3(r * 1.05f), new Color(245, 245, 240));
+        Models.Glow(template, "Pupil", MeshShape.Sphere, new Vector3(0f, top * 0.45f, r * 1.2f), new Vector3(r * 0.4f), new Color(90, 255, 120));
         foreach (float side in new[] { -1f, 1f })
         {
-            var wing = Part(template, "Wing", MeshShape.Cube, new Vector3(side * r * 1.3f, top * 0.4f, -r * 0.6f), new Vector3(0.03f, 0.6f, 0.45f), new Color(205, 228, 240));
+            var wing = Models.Part(template, "Wing", MeshShape.Cube, new Vector3(side * r * 1.3f, top * 0.4f, -r * 0.6f), new Vector3(0.03f, 0.6f, 0.45f), new Color(205, 228, 240));
             wing.Transform.LocalRotation = Rotations.FromEuler(-20f, 0f, side * -35f);
         }
     }
 
     /// <summary>A bar and a "health/max" label on a small canvas above the head; the front end turns it to the camera.</summary>
-    private static (Image Bar, Label Label) HealthDisplay(Entity template, float height)
+    private static Image HealthDisplay(Entity template, float height, out Label label)
     {
         var scene = template.Scene;
         var holder = scene.CreateEntity("Health Canvas", parent: template);
@@ -202,63 +191,35 @@ public static class EnemyTemplates
         holder.AddComponent<RectTransform>().SizeDelta = new Vector2(130, 34);
         var back = Ui.Image(holder, "Back", UiPlace.At(UiPlace.Bottom, 0, 0, 130, 14), new Color(20, 20, 20, 200));
         var bar = Ui.Image(back.Entity, "Bar", UiPlace.Fill(2), new Color(70, 220, 90));
-        var label = Ui.Label(holder, "Text", UiPlace.At(UiPlace.Top, 0, 0, 130, 20), "", 16f);
-        return (bar, label);
+        label = Ui.Label(holder, "Text", UiPlace.At(UiPlace.Top, 0, 0, 130, 20), "", 16f);
+        return bar;
     }
 
-    private static (Entity Ears, Entity Hat, Entity Everyday, Collider HatCollider1, Collider HatCollider2) Hats(
-        Entity template, BodySize body, float top)
+    /// <summary>The everyday hat, and the Christmas hat and Easter ears that the enemy puts on in those events.</summary>
+    private static void Hats(Entity template, BodySize body, float top, Enemy enemy)
     {
         float r = body.Radius;
-        var everyday = Group(template, "DeafultHat", new Vector3(0f, top + 0.05f, 0f));
-        Part(everyday, "Crown", MeshShape.Cylinder, Vector3.Zero, new Vector3(r * 1.3f, 0.12f, r * 1.3f), new Color(40, 40, 50));
-        Part(everyday, "Brim", MeshShape.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(r * 2f, 0.02f, r * 2f), new Color(40, 40, 50));
-        var hatCollider2 = HatCollider(everyday, new Vector3(r * 1.4f, 0.3f, r * 1.4f));
+        var everyday = Models.Group(template, "DeafultHat", new Vector3(0f, top + 0.05f, 0f));
+        enemy.DeafultHat = everyday;
+        Models.Part(everyday, "Crown", MeshShape.Cylinder, Vector3.Zero, new Vector3(r * 1.3f, 0.12f, r * 1.3f), new Color(40, 40, 50));
+        Models.Part(everyday, "Brim", MeshShape.Cylinder, new Vector3(0f, -0.1f, 0f), new Vector3(r * 2f, 0.02f, r * 2f), new Color(40, 40, 50));
+        enemy.hatCollider2 = HatCollider(everyday, new Vector3(r * 1.4f, 0.3f, r * 1.4f));
 
-        var christmas = Group(template, "Hat", new Vector3(0f, top + 0.05f, 0f));
-        Part(christmas, "Cap", MeshShape.Cylinder, Vector3.Zero, new Vector3(r * 1.4f, 0.16f, r * 1.4f), new Color(200, 30, 35));
-        Part(christmas, "Bobble", MeshShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.18f), Color.White);
-        var hatCollider1 = HatCollider(christmas, new Vector3(r * 1.4f, 0.4f, r * 1.4f));
+        var christmas = Models.Group(template, "Hat", new Vector3(0f, top + 0.05f, 0f));
+        enemy.Hat = christmas;
+        Models.Part(christmas, "Cap", MeshShape.Cylinder, Vector3.Zero, new Vector3(r * 1.4f, 0.16f, r * 1.4f), new Color(200, 30, 35));
+        Models.Part(christmas, "Bobble", MeshShape.Sphere, new Vector3(0f, 0.3f, 0f), new Vector3(0.18f), Color.White);
+        enemy.hatCollider1 = HatCollider(christmas, new Vector3(r * 1.4f, 0.4f, r * 1.4f));
         christmas.SetActive(false);
 
-        var ears = Group(template, "Ears", new Vector3(0f, top, 0f));
-        Part(ears, "Left Ear", MeshShape.Capsule, new Vector3(-r * 0.45f, 0.45f, 0f), new Vector3(0.14f, 0.3f, 0.08f), new Color(250, 190, 210));
-        Part(ears, "Right Ear", MeshShape.Capsule, new Vector3(r * 0.45f, 0.45f, 0f), new Vector3(0.14f, 0.3f, 0.08f), new Color(250, 190, 210));
+        var ears = Models.Group(template, "Ears", new Vector3(0f, top, 0f));
+        enemy.Ears = ears;
+        Models.Part(ears, "Left Ear", MeshShape.Capsule, new Vector3(-r * 0.45f, 0.45f, 0f), new Vector3(0.14f, 0.3f, 0.08f), new Color(250, 190, 210));
+        Models.Part(ears, "Right Ear", MeshShape.Capsule, new Vector3(r * 0.45f, 0.45f, 0f), new Vector3(0.14f, 0.3f, 0.08f), new Color(250, 190, 210));
         ears.SetActive(false);
-        return (ears, christmas, everyday, hatCollider1, hatCollider2);
     }
 
     /// <summary>Hats only register touches: a trigger, so bullets fly through them to the body.</summary>
-    private static Collider HatCollider(Entity hat, Vector3 size)
-    {
-        var box = hat.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        return box;
-    }
-
-    private static Entity Group(Entity parent, string name, Vector3 position)
-    {
-        var group = parent.Scene.CreateEntity(name, parent: parent);
-        group.Transform.LocalPosition = position;
-        return group;
-    }
-
-    private static Entity Part(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = Group(parent, name, position);
-        part.Transform.LocalScale = scale;
-        var mesh = part.AddComponent<MeshRenderer>();
-        mesh.Mesh = shape;
-        mesh.Color = color;
-        return part;
-    }
-
-    /// <summary>Eyes and bores shine in their own light, so they read in the shade and the fog.</summary>
-    private static Entity Glow(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = Part(parent, name, shape, position, scale, color);
-        part.GetComponent<MeshRenderer>()!.Unlit = true;
-        return part;
-    }
+    private static Collider HatCollider(Entity hat, Vector3 size) =>
+        hat.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
 }

@@ -16,32 +16,16 @@ public static class ShotTemplates
     public static Entity Bullet(Scene scene, string name, Color color, float radius, string tag = Tag.Bullet)
     {
         var template = scene.CreateTemplate(name, tag);
-        var body = template.AddComponent<RigidBody>();
-        body.Mass = 0.05f;
-        body.UseGravity = false;
-        body.LinearDamping = 0f;
-        var collider = template.AddComponent<SphereCollider>();
-        collider.Radius = radius;
-        collider.IsTrigger = true;
-        var look = scene.CreateEntity("Look", parent: template);
-        look.Transform.LocalScale = new Vector3(radius * 2f);
-        var mesh = look.AddComponent<MeshRenderer>();
-        mesh.Mesh = MeshShape.Sphere;
-        mesh.Color = color;
-        mesh.Unlit = true;
+        template.AddComponent(new RigidBody { Mass = 0.05f, UseGravity = false, LinearDamping = 0f });
+        template.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
+        Models.Glow(template, "Look", MeshShape.Sphere, Vector3.Zero, new Vector3(radius * 2f), color);
         return template;
     }
 
     public static Entity Impact(Scene scene, string name, Color color)
     {
         var template = scene.CreateTemplate(name);
-        var sparks = template.AddComponent<ParticleEffect>();
-        sparks.Color = color;
-        sparks.Count = 10;
-        sparks.Speed = 2.5f;
-        sparks.Size = 0.07f;
-        sparks.Lifetime = 0.35f;
-        sparks.PlayOnCreate = true;
+        Effects.Sparks(template, color);
         return template;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
-using Arena.Engine.Rendering;
+using Arena.Game.Content;
 
 namespace Arena.Game.Match;
 
@@ -12,9 +12,9 @@ namespace Arena.Game.Match;
 /// </summary>
 public sealed class ArenaWalls : Component
 {
-    public float height = 0.5f;
-    public float thickness = 0.5f;
-    public Color color = new(70, 80, 95);
+    public float Height = 0.5f;
+    public float Thickness = 0.5f;
+    public Color Color = new(70, 80, 95);
 
     private readonly Entity?[] _walls = new Entity?[4];
     private Vector3 _builtFor;
@@ -34,13 +34,13 @@ public sealed class ArenaWalls : Component
         float halfX = scale.X * 5f;
         float halfZ = scale.Z * 5f;
         var centre = Transform.Position;
-        var alongX = new Vector3(2 * halfX + 2 * thickness, height, thickness);
-        var alongZ = new Vector3(thickness, height, 2 * halfZ);
-        float y = centre.Y + height / 2f;
-        Place(0, new Vector3(centre.X, y, centre.Z + halfZ + thickness / 2f), alongX);
-        Place(1, new Vector3(centre.X, y, centre.Z - halfZ - thickness / 2f), alongX);
-        Place(2, new Vector3(centre.X + halfX + thickness / 2f, y, centre.Z), alongZ);
-        Place(3, new Vector3(centre.X - halfX - thickness / 2f, y, centre.Z), alongZ);
+        var alongX = new Vector3(2 * halfX + 2 * Thickness, Height, Thickness);
+        var alongZ = new Vector3(Thickness, Height, 2 * halfZ);
+        float y = centre.Y + Height / 2f;
+        Place(0, new Vector3(centre.X, y, centre.Z + halfZ + Thickness / 2f), alongX);
+        Place(1, new Vector3(centre.X, y, centre.Z - halfZ - Thickness / 2f), alongX);
+        Place(2, new Vector3(centre.X + halfX + Thickness / 2f, y, centre.Z), alongZ);
+        Place(3, new Vector3(centre.X - halfX - Thickness / 2f, y, centre.Z), alongZ);
     }
 
     private void Place(int index, Vector3 position, Vector3 size)
@@ -52,9 +52,7 @@ public sealed class ArenaWalls : Component
         var wall = Scene.CreateEntity($"Arena Wall {index + 1}");
         wall.Transform.Position = position;
         wall.AddComponent<BoxCollider>().Size = size;
-        var model = Scene.CreateEntity($"Arena Wall {index + 1} Model", parent: wall);
-        model.Transform.LocalScale = size;
-        model.AddComponent<MeshRenderer>().Color = color;
+        Models.Box(wall, $"Arena Wall {index + 1} Model", Vector3.Zero, size, Color);
         _walls[index] = wall;
     }
 }

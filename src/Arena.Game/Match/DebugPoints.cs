@@ -5,7 +5,7 @@ namespace Arena.Game.Match;
 /// <summary>A debugging aid: adds points at a steady rate so the level display can be watched moving.</summary>
 public sealed class DebugPoints : Component
 {
-    public float pointsPerSecond;
+    public float PointsPerSecond;
     private float _owed;
 
     protected override void OnUpdate()
@@ -15,7 +15,7 @@ public sealed class DebugPoints : Component
         {
             return;
         }
-        _owed += pointsPerSecond * Time.DeltaTime;
+        _owed += PointsPerSecond * Time.DeltaTime;
         int whole = (int)_owed;
         gc.points += whole;
         _owed -= whole;

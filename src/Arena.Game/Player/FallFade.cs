@@ -11,21 +11,21 @@ namespace Arena.Game.Player;
 public sealed class FallFade : Component
 {
     /// <summary>A full-screen image behind the round's own panels.</summary>
-    public Image? screen;
+    public Image? Screen;
 
     /// <summary>The height of the player at which the view starts to darken.</summary>
-    public float startHeight = 0f;
+    public float StartHeight = 0f;
 
     /// <summary>The height at which it is dark.</summary>
-    public float darkHeight = -4f;
+    public float DarkHeight = -4f;
 
     protected override void OnUpdate()
     {
-        if (screen is null)
+        if (Screen is null)
         {
             return;
         }
-        float depth = (startHeight - Transform.Position.Y) / (startHeight - darkHeight);
-        screen.Color = Color.Black.WithAlpha(Math.Clamp(depth, 0f, 1f));
+        float depth = (StartHeight - Transform.Position.Y) / (StartHeight - DarkHeight);
+        Screen.Color = Color.Black.WithAlpha(Math.Clamp(depth, 0f, 1f));
     }
 }

@@ -14,15 +14,15 @@ public sealed class MouseCapture : Component
     private const int MouseFinger = 0;
 
     /// <summary>The look pads: they cover the view, so a click on one is a click on the view.</summary>
-    public TouchPad2[] lookPads = [];
+    public TouchPad2[] LookPads = [];
 
-    public GameController? gc;
+    public GameController? Controller;
 
-    protected override void OnCreate() => gc = FindComponentWithTag<GameController>(Tag.GameController);
+    protected override void OnCreate() => Controller = FindComponentWithTag<GameController>(Tag.GameController);
 
     protected override void OnUpdate()
     {
-        if (gc is { stop: true })
+        if (Controller is { stop: true })
         {
             Input.ReleasePointer();
             return;
@@ -39,7 +39,7 @@ public sealed class MouseCapture : Component
         {
             return true;
         }
-        foreach (var pad in lookPads)
+        foreach (var pad in LookPads)
         {
             if (pad.PressedBy(MouseFinger) && pad.IsActiveAndEnabled)
             {

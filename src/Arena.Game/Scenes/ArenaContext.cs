@@ -4,21 +4,20 @@ using Arena.Game.Settings;
 
 namespace Arena.Game.Scenes;
 
-/// <summary>What the arena's builder has made so far, handed to the builders of the player and the enemies.</summary>
+/// <summary>What the arena's builder has made before the player, handed to the player's builder.</summary>
 public sealed class ArenaContext
 {
     public required Scene Scene { get; init; }
 
-    /// <summary>The round's screen canvas.</summary>
-    public required Entity Hud { get; init; }
-
-    /// <summary>The in-round widget layer under <see cref="Hud"/>; hidden while paused and after death.</summary>
+    /// <summary>The in-round widget layer; hidden while paused and after death.</summary>
     public required Entity GameCanvas { get; init; }
 
-    /// <summary>The game-over panel under <see cref="Hud"/>.</summary>
+    /// <summary>The game-over panel.</summary>
     public required Entity GameOver { get; init; }
 
     public required GameController Controller { get; init; }
-    public required RandomSpawn Spawner { get; init; }
     public required OptionsLoaderAndroid Options { get; init; }
+
+    /// <summary>The inert desktop loader: the arena has one, the small test arenas do without.</summary>
+    public OptionsLoaderPC? OptionsPC { get; init; }
 }

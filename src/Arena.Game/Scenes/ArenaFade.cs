@@ -5,13 +5,11 @@ using Arena.Game.Match;
 
 namespace Arena.Game.Scenes;
 
-/// <summary>The fade screen's parts: its animator, and the two captions the controller hides at the start.</summary>
-public sealed record ArenaFadeParts(Animator Animator, RestartMenu RestartMenu, Entity RestartCaption, Entity MenuCaption);
-
 /// <summary>
 /// Builds the fade screen: a black image over everything that fades in at the round start and
 /// fades out before a restart or a return to the menu. Its animator reads "Fade", "Over",
 /// "Restart" and "Menu"; each fade-out ends in the matching <see cref="RestartMenu"/> operation.
+/// The controller gets the animator and the two captions, which it hides at the start.
 /// </summary>
 public static class ArenaFade
 {
@@ -25,16 +23,17 @@ public static class ArenaFade
     public const float RestartSeconds = 2f;
     public const float MenuSeconds = 1f;
 
-    public static ArenaFadeParts Build(Scene scene, string menuScene)
+    public static void Build(Scene scene, GameController controller, string menuScene)
     {
         var canvas = Ui.Canvas(scene, "Fade Canvas", sortOrder: 100);
         var screen = Ui.Image(canvas, "Fade", UiPlace.Fill(), Color.Black);
         var restartCaption = Ui.Label(screen.Entity, "Fade Restart Text", UiPlace.At(UiPlace.Center, 0, 0, 600, 60), "Restarting...", 40).Entity;
+        controller.fadeP = restartCaption;
         var menuCaption = Ui.Label(screen.Entity, "Fade Menu Text", UiPlace.At(UiPlace.Center, 0, 0, 600, 60), "Menu...", 40).Entity;
-        var restartMenu = screen.Entity.AddComponent<RestartMenu>();
-        restartMenu.Scene = menuScene;
+        controller.fadeGO = menuCaption;
+        var restartMenu = screen.Entity.AddComponent(new RestartMenu { Scene = menuScene });
         var animator = screen.Entity.AddComponent<Animator>();
-        restartMenu.animator = animator;
+        restartMenu.animator = controller.animator = animator;
 
         // While the screen is dark it takes the pointers, so nothing under it can be pressed mid-fade.
         void Darkness(float alpha)
@@ -67,6 +66,5 @@ public static class ArenaFade
             .AddTransition(null, FadeIn, a => a.GetBool(AnimParam.Fade))
             .AddTransition(null, FadeOutRestart, a => a.GetBool(AnimParam.Over) && a.GetBool(AnimParam.Restart))
             .AddTransition(null, FadeOutMenu, a => a.GetBool(AnimParam.Over) && a.GetBool(AnimParam.Menu));
-        return new ArenaFadeParts(animator, restartMenu, restartCaption, menuCaption);
     }
 }

@@ -5,22 +5,13 @@ using Arena.Game.Match;
 
 namespace Arena.Game.Scenes;
 
-/// <summary>The widgets of the in-round display that the arena's components are wired to.</summary>
-public sealed record ArenaHudParts(
-    Entity Hud,
-    Entity GameCanvas,
-    Entity GameOver,
-    Entity PausePanel,
-    Label Score,
-    Label GameOverScore,
-    Label Level,
-    Image LevelBar,
-    Image[] LevelL,
-    Image[] LevelR);
+/// <summary>The two layers of the round's screen canvas that the player's builder adds to.</summary>
+public sealed record ArenaHudLayers(Entity GameCanvas, Entity GameOver);
 
 /// <summary>
 /// Builds the round's screen canvas: the in-round layer (score, level label and bar, two rows of
-/// level markers, the pause control), the pause panel and the end-of-round panel.
+/// level markers, the pause control), the pause panel and the end-of-round panel. Each widget goes
+/// to the controller or the spawner as soon as it is made.
 /// </summary>
 public static class ArenaHud
 {
@@ -30,36 +21,29 @@ public static class ArenaHud
     private static readonly Color BarColor = new(80, 200, 255);
     private static readonly Color PanelButtonColor = new(55, 85, 135, 240);
 
-    public static ArenaHudParts Build(Scene scene, GameController controller)
+    public static ArenaHudLayers Build(Scene scene, GameController controller, RandomSpawn spawner)
     {
         var hud = Ui.Canvas(scene, "Hud");
         var gameCanvas = Ui.Group(hud, "Game Canvas", UiPlace.Fill());
-        var score = Ui.Label(gameCanvas, "Score", UiPlace.At(UiPlace.TopLeft, 24, -20, 320, 40), "Score: 0", 30, TextAlign.Left);
-
-        var levelBox = Ui.Group(gameCanvas, "Level", UiPlace.At(UiPlace.Top, 0, -14, 420, 64));
-        var level = Ui.Label(levelBox, "Level Text", UiPlace.At(UiPlace.Top, 0, 0, 420, 30), "Level 1", 26);
-        Ui.Image(levelBox, "Level Bar Back", UiPlace.At(UiPlace.Bottom, 0, 6, 300, 18), new Color(0, 0, 0, 140), Sprite.Rounded);
-        var bar = Ui.Image(levelBox, "Level Bar", UiPlace.At(UiPlace.Bottom, 0, 6, 300, 18), BarColor, Sprite.Rounded);
-        bar.FillAmount = 0f;
-        bar.RaycastTarget = false;
-        var levelL = MarkerRow(gameCanvas, "Level L", -330);
-        var levelR = MarkerRow(gameCanvas, "Level R", 330);
-
+        controller.countText = Ui.Label(gameCanvas, "Score", UiPlace.At(UiPlace.TopLeft, 24, -20, 320, 40), "Score: 0", 30, TextAlign.Left);
+        LevelDisplay(gameCanvas, spawner);
         Ui.Button(gameCanvas, "Pause Button", UiPlace.At(UiPlace.TopRight, -20, -20, 64, 64), "II", controller.OpenClosePause, textSize: 30);
+        controller.pause = PausePanel(hud, controller);
+        var gameOver = GameOverPanel(hud, controller);
+        return new ArenaHudLayers(gameCanvas, gameOver);
+    }
 
-        var pause = Panel(hud, "Pause", "Paused");
-        Ui.Button(pause, "Resume", UiPlace.At(UiPlace.Center, 0, 40, 300, 64), "Resume", controller.OpenClosePause, PanelButtonColor);
-        Ui.Button(pause, "Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
-        Ui.Button(pause, "Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
-
-        // Title, the player's nickname (placed by the player's rig at the line between), then the score.
-        var gameOver = Panel(hud, "Game Over", "Game Over", titleY: 205);
-        var gameOverScore = Ui.Label(gameOver, "Game Over Score", UiPlace.At(UiPlace.Center, 0, 60, 500, 50), "Score: 0", 36);
-        Ui.Button(gameOver, "Game Over Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
-        Ui.Button(gameOver, "Game Over Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
-        gameOver.SetActive(false);
-
-        return new ArenaHudParts(hud, gameCanvas, gameOver, pause, score, gameOverScore, level, bar, levelL, levelR);
+    /// <summary>The level label over its bar, between two rows of markers.</summary>
+    private static void LevelDisplay(Entity gameCanvas, RandomSpawn spawner)
+    {
+        var levelBox = Ui.Group(gameCanvas, "Level", UiPlace.At(UiPlace.Top, 0, -14, 420, 64));
+        spawner.LevelTxt = Ui.Label(levelBox, "Level Text", UiPlace.At(UiPlace.Top, 0, 0, 420, 30), "Level 1", 26);
+        Ui.Image(levelBox, "Level Bar Back", UiPlace.At(UiPlace.Bottom, 0, 6, 300, 18), new Color(0, 0, 0, 140), Sprite.Rounded);
+        spawner.LevelFillimg = Ui.Image(levelBox, "Level Bar", UiPlace.At(UiPlace.Bottom, 0, 6, 300, 18), BarColor, Sprite.Rounded);
+        spawner.LevelFillimg.FillAmount = 0f;
+        spawner.LevelFillimg.RaycastTarget = false;
+        spawner.LevelL = MarkerRow(gameCanvas, "Level L", -330);
+        spawner.LevelR = MarkerRow(gameCanvas, "Level R", 330);
     }
 
     // Markers light up from the bar outwards as the levels rise.
@@ -75,6 +59,26 @@ public static class ArenaHud
             markers[i].RaycastTarget = false;
         }
         return markers;
+    }
+
+    private static Entity PausePanel(Entity hud, GameController controller)
+    {
+        var pause = Panel(hud, "Pause", "Paused");
+        Ui.Button(pause, "Resume", UiPlace.At(UiPlace.Center, 0, 40, 300, 64), "Resume", controller.OpenClosePause, PanelButtonColor);
+        Ui.Button(pause, "Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
+        Ui.Button(pause, "Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
+        return pause;
+    }
+
+    private static Entity GameOverPanel(Entity hud, GameController controller)
+    {
+        // Title, the player's nickname (placed by the player's rig at the line between), then the score.
+        var gameOver = Panel(hud, "Game Over", "Game Over", titleY: 205);
+        controller.countTextGO = Ui.Label(gameOver, "Game Over Score", UiPlace.At(UiPlace.Center, 0, 60, 500, 50), "Score: 0", 36);
+        Ui.Button(gameOver, "Game Over Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
+        Ui.Button(gameOver, "Game Over Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
+        gameOver.SetActive(false);
+        return gameOver;
     }
 
     private static Entity Panel(Entity hud, string name, string title, float titleY = 150)

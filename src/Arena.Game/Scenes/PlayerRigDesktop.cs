@@ -1,4 +1,5 @@
 using Arena.Engine;
+using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Player;
 
@@ -7,27 +8,22 @@ namespace Arena.Game.Scenes;
 public static partial class PlayerRig
 {
     /// <summary>
-    /// What makes the round play well at a desktop: captured mouse look, the touch controls shown only
-    /// while touch is in use, and the darkening of a fall off the platform.
+    /// The layer that holds the on-screen touch controls (stick, jump, sprint and fire buttons and
+    /// their shades); the player's touch-controls component shows it only while touch is in use.
     /// </summary>
-    private static void DesktopPlay(Entity player, RigControls hud)
+    private static Entity TouchLayer(Entity player, Entity canvas)
     {
-        var capture = player.AddComponent<MouseCapture>();
-        capture.lookPads = [hud.LookPad, hud.LookPadLeft];
+        var layer = Ui.Group(canvas, "Touch Controls", UiPlace.Fill());
+        player.AddComponent(new TouchControls { Group = layer.AddComponent<CanvasGroup>() });
+        return layer;
+    }
 
-        var touch = player.AddComponent<TouchControls>();
-        touch.controls =
-        [
-            hud.Dpad, hud.DpadLeft, hud.Sprint, hud.SprintLeft,
-            hud.Shoot.Entity, hud.ShootLeft.Entity, hud.ShootAK.Entity, hud.ShootAKLeft.Entity,
-            hud.ShootBazook.Entity, hud.ShootBazookLeft.Entity,
-            hud.ControlsBackground.Entity, hud.ControlsBackgroundLeft.Entity,
-        ];
-
-        // Under the round's own canvas, so the score stays readable and the game-over panel shows on top.
-        var fallCanvas = Ui.Canvas(player.Scene, "Fall Canvas", sortOrder: -1);
-        var darkness = Ui.Image(fallCanvas, "Fall Darkness", UiPlace.Fill(), Color.Clear);
+    /// <summary>The darkness of a fall: under the round's own canvas, so the score stays readable and the game-over panel shows on top.</summary>
+    private static Image FallDarkness(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene, "Fall Canvas", sortOrder: -1);
+        var darkness = Ui.Image(canvas, "Fall Darkness", UiPlace.Fill(), Color.Clear);
         darkness.RaycastTarget = false;
-        player.AddComponent<FallFade>().screen = darkness;
+        return darkness;
     }
 }

@@ -1,4 +1,5 @@
 using Arena.Engine;
+using Arena.Game.Match;
 
 namespace Arena.Game.Scores;
 
@@ -12,17 +13,14 @@ public sealed class LeaderboardUpdate2 : Component
     /// <summary>One row into the table of arena size <paramref name="currentMap"/>; any other index writes nothing.</summary>
     public void UpdateLeaderboard(int currentScore, string currentName, int currentMap)
     {
-        switch (currentMap)
+        if (ScoreTable.ForArena(currentMap) is not { } table)
         {
-            case 0:
-                ScoreTable.Small.Insert(Prefs, ref NumberPeople30, currentScore, currentName);
-                break;
-            case 1:
-                ScoreTable.Medium.Insert(Prefs, ref NumberPeople60, currentScore, currentName);
-                break;
-            case 2:
-                ScoreTable.Large.Insert(Prefs, ref NumberPeople100, currentScore, currentName);
-                break;
+            return;
         }
+        // Each table's count field mirrors the count stored for it.
+        ref int count = ref currentMap == ArenaSize.Small ? ref NumberPeople30
+            : ref currentMap == ArenaSize.Medium ? ref NumberPeople60
+            : ref NumberPeople100;
+        table.Insert(Prefs, ref count, currentScore, currentName);
     }
 }

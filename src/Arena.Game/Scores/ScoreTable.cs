@@ -1,5 +1,6 @@
 using System.Globalization;
 using Arena.Engine.Storage;
+using Arena.Game.Match;
 
 namespace Arena.Game.Scores;
 
@@ -18,9 +19,9 @@ public sealed record ScoreTable(string CountKey, string NamePrefix, string Score
     /// <summary>The table of an arena size index, or null for an index that is no arena size.</summary>
     public static ScoreTable? ForArena(int mapScale) => mapScale switch
     {
-        0 => Small,
-        1 => Medium,
-        2 => Large,
+        ArenaSize.Small => Small,
+        ArenaSize.Medium => Medium,
+        ArenaSize.Large => Large,
         _ => null,
     };
 

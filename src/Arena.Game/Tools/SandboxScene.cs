@@ -41,15 +41,12 @@ public static class SandboxScene
                 var piece = scene.CreateEntity($"Crowd {made}");
                 piece.Transform.Position = new Vector3(-9.5f + x, 0.25f, 1f + z * 0.6f);
                 piece.Transform.LocalScale = new Vector3(0.4f);
-                var mesh = piece.AddComponent<MeshRenderer>();
-                mesh.Mesh = made % 3 == 0 ? MeshShape.Sphere : made % 7 == 0 ? MeshShape.Capsule : MeshShape.Cube;
-                mesh.Color = colors[made % colors.Length];
+                Models.Mesh(piece, made % 3 == 0 ? MeshShape.Sphere : made % 7 == 0 ? MeshShape.Capsule : MeshShape.Cube, colors[made % colors.Length]);
                 if (made % 6 == 0)
                 {
-                    var label = scene.CreateEntity($"Crowd Label {made}").AddComponent<WorldText>();
+                    var label = scene.CreateEntity($"Crowd Label {made}");
                     label.Transform.Position = piece.Transform.Position + new Vector3(0f, 0.6f, 0f);
-                    label.Text = $"#{made}";
-                    label.Size = 0.25f;
+                    label.AddComponent(new WorldText { Text = $"#{made}", Size = 0.25f });
                 }
             }
         }
@@ -65,9 +62,7 @@ public static class SandboxScene
 
         var sun = scene.CreateEntity("Sun");
         sun.Transform.Rotation = Rotations.FromEuler(50f, 30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(255, 244, 225);
-        light.Intensity = 1f;
+        sun.AddComponent(new Light { Color = new Color(255, 244, 225), Intensity = 1f });
 
         Block(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), new Color(110, 150, 100), MeshShape.Plane, meshY: 0.5f);
         var wall = new Color(170, 160, 150);
@@ -89,61 +84,41 @@ public static class SandboxScene
                 float x = (i - (2 - row) / 2f) * 1.05f;
                 var box = scene.CreateEntity($"Crate {crate}");
                 box.Transform.Position = new Vector3(x, 0.5f + row * 1.01f, 3f);
-                box.AddComponent<MeshRenderer>().Color = crateColors[crate % crateColors.Length];
+                Models.Mesh(box, MeshShape.Cube, crateColors[crate % crateColors.Length]);
                 box.AddComponent<BoxCollider>();
-                box.AddComponent<RigidBody>().Mass = 1f;
+                box.AddComponent(new RigidBody { Mass = 1f });
             }
         }
 
         var ball = scene.CreateEntity("Ball");
         ball.Transform.Position = BallStart;
-        var ballMesh = ball.AddComponent<MeshRenderer>();
-        ballMesh.Mesh = MeshShape.Sphere;
-        ballMesh.Color = new Color(240, 200, 40);
-        ball.AddComponent<SphereCollider>().Radius = 0.5f;
-        ball.AddComponent<RigidBody>().Mass = 3f;
+        Models.Mesh(ball, MeshShape.Sphere, new Color(240, 200, 40));
+        ball.AddComponent(new SphereCollider { Radius = 0.5f });
+        ball.AddComponent(new RigidBody { Mass = 3f });
         ball.AddComponent<SandboxLauncher>();
 
         var post = scene.CreateEntity("Post");
         post.Transform.Position = new Vector3(4f, 1f, 2f);
-        var postMesh = post.AddComponent<MeshRenderer>();
-        postMesh.Mesh = MeshShape.Cylinder;
-        postMesh.Color = new Color(90, 90, 200);
+        Models.Mesh(post, MeshShape.Cylinder, new Color(90, 90, 200));
         var dummy = scene.CreateEntity("Dummy");
         dummy.Transform.Position = new Vector3(-4f, 1f, 2f);
-        var dummyMesh = dummy.AddComponent<MeshRenderer>();
-        dummyMesh.Mesh = MeshShape.Capsule;
-        dummyMesh.Color = new Color(200, 90, 150);
+        Models.Mesh(dummy, MeshShape.Capsule, new Color(200, 90, 150));
         var glow = scene.CreateEntity("Glow");
         glow.Transform.Position = new Vector3(-4f, 2.4f, 2f);
         glow.Transform.LocalScale = new Vector3(0.3f);
-        var glowMesh = glow.AddComponent<MeshRenderer>();
-        glowMesh.Mesh = MeshShape.Sphere;
-        glowMesh.Color = new Color(255, 80, 40);
-        glowMesh.Unlit = true;
+        Models.Mesh(glow, MeshShape.Sphere, new Color(255, 80, 40)).Unlit = true;
 
         var fountain = scene.CreateEntity("Fountain");
         fountain.Transform.Position = new Vector3(-6f, 0.2f, 5f);
-        var sparks = fountain.AddComponent<ParticleEffect>();
-        sparks.Color = new Color(120, 220, 255);
-        sparks.Count = 40;
-        sparks.Speed = 2.5f;
-        sparks.Lifetime = 1.2f;
-        sparks.Size = 0.12f;
-        sparks.Loop = true;
-        sparks.PlayOnCreate = true;
+        Effects.Fountain(fountain, new Color(120, 220, 255));
 
         var sign = scene.CreateEntity("Crates Sign");
         sign.Transform.Position = new Vector3(0f, 3.7f, 3f);
-        var signText = sign.AddComponent<WorldText>();
-        signText.Text = "Crates";
-        signText.Size = 0.5f;
-        signText.Color = new Color(255, 255, 255);
+        sign.AddComponent(new WorldText { Text = "Crates", Size = 0.5f, Color = new Color(255, 255, 255) });
 
         var bar = scene.CreateEntity("Post Bar");
         bar.Transform.Position = new Vector3(4f, 2.5f, 2f);
-        var barCanvas = bar.AddComponent<Canvas>();
-        barCanvas.Mode = CanvasMode.World;
+        bar.AddComponent(new Canvas { Mode = CanvasMode.World });
         Ui.Place(bar, UiPlace.At(UiPlace.Center, 0, 0, 120, 16));
         Ui.Image(bar, "Post Bar Back", UiPlace.Fill(), new Color(30, 30, 30, 200));
         var fill = Ui.Image(bar, "Post Bar Fill", UiPlace.Fill(2), new Color(220, 50, 50));
@@ -152,18 +127,13 @@ public static class SandboxScene
         var eye = scene.CreateEntity("Main Camera");
         eye.Transform.Position = new Vector3(0f, 2.5f, -9f);
         eye.Transform.LookAt(new Vector3(0f, 1.2f, 3f));
-        var camera = eye.AddComponent<Camera>();
-        camera.IsMain = true;
-        camera.FieldOfView = 60f;
+        eye.AddComponent(new Camera { IsMain = true, FieldOfView = 60f });
         eye.AddComponent<SandboxFlyCamera>();
 
         var map = scene.CreateEntity("Minimap Camera");
         map.Transform.Position = new Vector3(0f, 30f, 0f);
         map.Transform.Rotation = Rotations.FromEuler(90f, 0f, 0f);
-        var mapCamera = map.AddComponent<Camera>();
-        mapCamera.Viewport = new Vector4(0.80f, 0.64f, 0.18f, 0.32f);
-        mapCamera.FieldOfView = 40f;
-        mapCamera.Depth = 1;
+        map.AddComponent(new Camera { Viewport = new Vector4(0.80f, 0.64f, 0.18f, 0.32f), FieldOfView = 40f, Depth = 1 });
     }
 
     private static void BuildCanvas(Scene scene)
@@ -179,21 +149,23 @@ public static class SandboxScene
             scene.Host.Log.Debug(title.Text);
         });
         var name = Ui.Image(canvas, "Name Field", UiPlace.At(UiPlace.TopLeft, 24, -170, 320, 48), new Color(250, 250, 250, 230));
-        var field = name.Entity.AddComponent<TextField>();
-        field.Placeholder = "Type a name…";
-        field.CharacterLimit = 1000;
         // A long name in a small box: it must wrap, end in an ellipsis and never spill out.
         var echo = Ui.Label(canvas, "Name Echo", UiPlace.At(UiPlace.TopLeft, 24, -228, 320, 56), LongName, 20, TextAlign.Left);
-        field.OnValueChanged = text => echo.Text = text.Length == 0 ? LongName : text;
+        name.Entity.AddComponent(new TextField
+        {
+            Placeholder = "Type a name…",
+            CharacterLimit = 1000,
+            OnValueChanged = text => echo.Text = text.Length == 0 ? LongName : text,
+        });
 
         Ui.Label(canvas, "Hint", UiPlace.At(UiPlace.Bottom, 0, 20, 760, 34),
             "Space throws the ball · WASD moves · hold the right mouse button to look", 22, color: new Color(20, 30, 50));
 
         var stick = Ui.Image(canvas, "Joystick", UiPlace.At(UiPlace.BottomLeft, 60, 70, 200, 200), new Color(0, 0, 0, 0), Sprite.Circle);
-        stick.Entity.AddComponent<VirtualJoystick>().Range = 80f;
+        stick.Entity.AddComponent(new VirtualJoystick { Range = 80f });
 
         var jump = Ui.Image(canvas, "Jump Button", UiPlace.At(UiPlace.BottomRight, -60, 70, 150, 150), new Color(255, 255, 255, 90), Sprite.Circle);
-        jump.Entity.AddComponent<VirtualButton>().ButtonName = InputNames.Jump;
+        jump.Entity.AddComponent(new VirtualButton { ButtonName = InputNames.Jump });
         Ui.Label(jump.Entity, "Jump Text", UiPlace.Fill(), "Jump", 30);
     }
 
@@ -204,12 +176,8 @@ public static class SandboxScene
     {
         var block = scene.CreateEntity(name);
         block.Transform.Position = position;
-        block.AddComponent<BoxCollider>().Size = size;
-        var look = scene.CreateEntity(name + " Mesh", parent: block);
-        look.Transform.LocalPosition = new Vector3(0f, meshY, 0f);
-        look.Transform.LocalScale = shape == MeshShape.Plane ? new Vector3(size.X / 10f, 1f, size.Z / 10f) : size;
-        var mesh = look.AddComponent<MeshRenderer>();
-        mesh.Mesh = shape;
-        mesh.Color = color;
+        block.AddComponent(new BoxCollider { Size = size });
+        var scale = shape == MeshShape.Plane ? new Vector3(size.X / 10f, 1f, size.Z / 10f) : size;
+        Models.Part(block, name + " Mesh", shape, new Vector3(0f, meshY, 0f), scale, color);
     }
 }

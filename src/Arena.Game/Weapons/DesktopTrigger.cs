@@ -11,7 +11,7 @@ namespace Arena.Game.Weapons;
 public sealed class DesktopTrigger : Component
 {
     /// <summary>Every fire button of every layout; the first one shown gets the pull.</summary>
-    public FireButton[] buttons = [];
+    public FireButton[] Buttons = [];
 
     protected override void OnUpdate()
     {
@@ -23,7 +23,7 @@ public sealed class DesktopTrigger : Component
 
     private void PullVisible()
     {
-        foreach (var button in buttons)
+        foreach (var button in Buttons)
         {
             if (button.Entity.ActiveInHierarchy)
             {

@@ -6,15 +6,30 @@ namespace Arena.Game.Tests.Enemies;
 
 public class EnemyTests
 {
+    /// <summary>A plain enemy that stands still in front of the player and shoots every <paramref name="interval"/>.</summary>
     private static (CombatScene Arena, Enemy Enemy) ChasingEnemy(GameHarness game, float distance = 8f, float interval = 3f)
     {
         var arena = CombatScene.Load(game);
-        var player = arena.Rig.Player;
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], player.Transform.Position + new Vector3(0, 0, distance));
+        var enemy = TargetingEnemy(arena, new Vector3(0, 0, distance)); // stands still, so only the shot timing is under test
         enemy.timeBeetenShoot = interval;
-        enemy.attackDistance = 100f; // stand still, so only the shot timing is under test
-        enemy.Player = player;
         return (arena, enemy);
+    }
+
+    /// <summary>A plain enemy at <paramref name="offset"/> from the player, already targeting them.</summary>
+    private static Enemy TargetingEnemy(CombatScene arena, Vector3 offset, float attackDistance = 100f)
+    {
+        var player = arena.Rig.Player;
+        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], player.Transform.Position + offset);
+        enemy.attackDistance = attackDistance;
+        enemy.Player = player;
+        return enemy;
+    }
+
+    /// <summary>A plain enemy far from the player, where it neither sees nor reaches them.</summary>
+    private static (CombatScene Arena, Enemy Enemy) DistantEnemy(GameHarness game)
+    {
+        var arena = CombatScene.Load(game);
+        return (arena, arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(20, 1, 20)));
     }
 
     [Fact]
@@ -76,10 +91,8 @@ public class EnemyTests
         using var game = new GameHarness();
         var arena = CombatScene.Load(game);
         var player = arena.Rig.Player;
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], player.Transform.Position - new Vector3(0, 0, distance));
-        enemy.attackDistance = 3f;
+        var enemy = TargetingEnemy(arena, -new Vector3(0, 0, distance), attackDistance: 3f);
         enemy.walkSpeed = 2f;
-        enemy.Player = player;
         game.Step(); // first frame: set-up only
         float startZ = enemy.Transform.Position.Z;
 
@@ -94,11 +107,7 @@ public class EnemyTests
     public void It_turns_about_the_vertical_axis_only()
     {
         using var game = new GameHarness();
-        var arena = CombatScene.Load(game);
-        var player = arena.Rig.Player;
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], player.Transform.Position + new Vector3(6, -3, 0));
-        enemy.attackDistance = 100f;
-        enemy.Player = player;
+        var enemy = TargetingEnemy(CombatScene.Load(game), new Vector3(6, -3, 0));
 
         game.StepSeconds(3f);
 
@@ -119,9 +128,7 @@ public class EnemyTests
         var arena = CombatScene.Load(game, CombatScene.Floor);
         var player = arena.Rig.Player;
         game.Step(30); // the player settles on the floor
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], player.Transform.Position + new Vector3(-6, 0, 0));
-        enemy.attackDistance = 100f;
-        enemy.Player = player;
+        var enemy = TargetingEnemy(arena, new Vector3(-6, 0, 0));
         game.Step();
 
         game.Step(1, frameTime);
@@ -135,8 +142,7 @@ public class EnemyTests
     public void The_detection_sphere_switches_on_after_the_wait_and_the_player_becomes_the_target()
     {
         using var game = new GameHarness();
-        var arena = CombatScene.Load(game);
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(20, 1, 20));
+        var (arena, enemy) = DistantEnemy(game);
         enemy.TimeToWait = 1f;
         enemy.radius = 12f;
 
@@ -155,8 +161,7 @@ public class EnemyTests
     public void The_health_display_shows_the_health_as_bar_and_text()
     {
         using var game = new GameHarness();
-        var arena = CombatScene.Load(game);
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(20, 1, 20));
+        var (_, enemy) = DistantEnemy(game);
         enemy.maxHealth = 80f;
         game.Step();
         enemy.TakeDamage(12.5f);
@@ -182,8 +187,7 @@ public class EnemyTests
         game.Prefs.SetInt("Christmas", christmas);
         game.Prefs.SetInt("Easter", easter);
         game.Prefs.SetInt("Halloween", halloween);
-        var arena = CombatScene.Load(game);
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(20, 1, 20));
+        var (_, enemy) = DistantEnemy(game);
 
         game.Step();
 
@@ -196,8 +200,7 @@ public class EnemyTests
     public void Damage_down_to_exactly_zero_kills_and_scores_the_points()
     {
         using var game = new GameHarness();
-        var arena = CombatScene.Load(game);
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(20, 1, 20));
+        var (arena, enemy) = DistantEnemy(game);
         enemy.points = 15;
         game.Step();
 
@@ -215,8 +218,7 @@ public class EnemyTests
     public void A_dying_enemy_scores_its_points_once()
     {
         using var game = new GameHarness();
-        var arena = CombatScene.Load(game);
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(20, 1, 20));
+        var (arena, enemy) = DistantEnemy(game);
         enemy.points = 10;
         game.Step();
 
@@ -232,8 +234,7 @@ public class EnemyTests
     public void A_dead_collider_removes_the_enemy_without_points()
     {
         using var game = new GameHarness();
-        var arena = CombatScene.Load(game);
-        var enemy = arena.SpawnEnemy(arena.Enemies.Enemy[0], new Vector3(20, 1, 20));
+        var (arena, enemy) = DistantEnemy(game);
         enemy.points = 10;
         game.Step();
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Game.Match;
-using Arena.Game.Scenes;
-using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Match;
@@ -11,7 +9,7 @@ namespace Arena.Game.Tests.Match;
 /// <summary>Crates in the real arena: the player walks into them, shots and blasts set them off.</summary>
 public class CrateTests
 {
-    private static (GameHarness Game, ArenaParts Arena) Round()
+    private static (GameHarness Game, ArenaRound Arena) Round()
     {
         var game = new GameHarness();
         var arena = ArenaRound.Start(game);
@@ -20,7 +18,7 @@ public class CrateTests
     }
 
     /// <summary>Drops a copy of a crate template right onto the player, so its trigger meets the player on the next step.</summary>
-    private static Entity DropOnPlayer(GameHarness game, ArenaParts arena, Entity template)
+    private static Entity DropOnPlayer(GameHarness game, ArenaRound arena, Entity template)
     {
         var crate = game.Scene.Spawn(template, arena.Player.Player.Transform.Position, Quaternion.Identity);
         game.Step(2);

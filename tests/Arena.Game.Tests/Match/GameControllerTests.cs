@@ -1,7 +1,6 @@
 using Arena.Engine.Input;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
-using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Match;

@@ -3,8 +3,6 @@ using Arena.Engine;
 using Arena.Engine.Input;
 using Arena.Engine.UI;
 using Arena.Game.Player;
-using Arena.Game.Scenes;
-using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Player;
@@ -14,7 +12,7 @@ public class DesktopPlayTests
 {
     private static readonly Vector2 ViewPoint = new(640, 500);
 
-    private static ArenaParts Round(GameHarness game, InputDevice device = InputDevice.KeyboardMouse)
+    private static ArenaRound Round(GameHarness game, InputDevice device = InputDevice.KeyboardMouse)
     {
         game.Input.LastDevice = device;
         var parts = ArenaRound.Start(game);
@@ -208,10 +206,10 @@ public class DesktopPlayTests
         Assert.True(parts.Player.Health.dead);
         Assert.Contains(seen, a => a is > 0 and < 255);
         Assert.Equal(255, darkness.Color.A);
-        Assert.True(parts.Hud.GameOver.ActiveSelf);
+        Assert.True(game.Scene.FindByName("Game Over")!.ActiveSelf);
         // The darkness lies under the round's panels, which stay readable over it.
         var canvases = game.Scene.Ui.Elements.Select(e => e.Canvas).Distinct().ToList();
-        Assert.True(canvases.IndexOf(game.Scene.FindByName("Fall Canvas")!.GetComponent<Canvas>()!) < canvases.IndexOf(parts.Hud.Hud.GetComponent<Canvas>()!));
+        Assert.True(canvases.IndexOf(game.Scene.FindByName("Fall Canvas")!.GetComponent<Canvas>()!) < canvases.IndexOf(game.Scene.FindByName("Hud")!.GetComponent<Canvas>()!));
     }
 
     [Fact]
@@ -222,7 +220,8 @@ public class DesktopPlayTests
         parts.Player.Health.TakeDamage(1000f);
         game.Step(2);
 
-        var panel = game.Scene.Ui.Elements.Where(e => e.Entity.Transform.Parent?.Entity == parts.Hud.GameOver).ToList();
+        var gameOver = game.Scene.FindByName("Game Over");
+        var panel = game.Scene.Ui.Elements.Where(e => e.Entity.Transform.Parent?.Entity == gameOver).ToList();
         UiRect Box(string name) => panel.Single(e => e.Entity.Name == name).Rect;
         var (title, nickname, score) = (Box("Game Over Title"), Box("Nickname"), Box("Game Over Score"));
 

@@ -1,6 +1,5 @@
 using Arena.Game.Match;
 using Arena.Game.Settings;
-using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Settings;

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Arena.Engine.Audio;
 using Arena.Game.Match;
 using Arena.Game.Settings;
-using Arena.Game.Tests.Scenes;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Settings;

@@ -1,14 +1,13 @@
 using System.Numerics;
-using System.Reflection;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
+using Arena.Game.Scores;
 using Arena.Game.Settings;
-using Arena.TestKit;
 
-namespace Arena.Game.Tests;
+namespace Arena.TestKit;
 
 /// <summary>A small arena for the combat tests: the match controller's entity, the HUD layers, the real player rig and the enemy templates.</summary>
 public sealed class CombatScene
@@ -16,7 +15,7 @@ public sealed class CombatScene
     private CombatScene(GameHarness game) => Game = game;
 
     public GameHarness Game { get; }
-    public PlayerRigParts Rig { get; private set; } = null!;
+    public PlayerRigView Rig { get; private set; } = null!;
     public EnemyTemplateSet Enemies { get; private set; } = null!;
     public GameController Controller { get; private set; } = null!;
     public RandomSpawn Spawner { get; private set; } = null!;
@@ -35,19 +34,19 @@ public sealed class CombatScene
             fixture.Controller = controller.AddComponent<GameController>();
             fixture.Spawner = controller.AddComponent<RandomSpawn>();
             fixture.Options = controller.AddComponent<OptionsLoaderAndroid>();
+            controller.AddComponent<GooglePlayManagerGame>();
             var hud = Ui.Canvas(scene, "Hud");
             fixture.GameCanvas = Ui.Group(hud, "Game Canvas", UiPlace.Fill());
             fixture.GameOver = Ui.Group(hud, "Game Over", UiPlace.Fill());
-            fixture.Rig = PlayerRig.Build(new ArenaContext
+            PlayerRig.Build(new ArenaContext
             {
                 Scene = scene,
-                Hud = hud,
                 GameCanvas = fixture.GameCanvas,
                 GameOver = fixture.GameOver,
                 Controller = fixture.Controller,
-                Spawner = fixture.Spawner,
                 Options = fixture.Options,
             });
+            fixture.Rig = new PlayerRigView(scene);
             fixture.Enemies = EnemyTemplates.Build(scene);
             extra?.Invoke(fixture);
         });
@@ -67,45 +66,4 @@ public sealed class CombatScene
     }
 
     public int Count<T>() where T : Component => Scene.Entities.Count(e => !e.IsDestroyPending && e.GetComponent<T>() is not null);
-}
-
-/// <summary>
-/// Delivers physics contacts and grounding straight to the components, for rules that do not
-/// depend on how the bodies move.
-/// </summary>
-public static class Contact
-{
-    private static readonly MethodInfo TriggerHook = typeof(Component).GetMethod("OnTriggerContact", BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static readonly MethodInfo CollisionHook = typeof(Component).GetMethod("OnCollisionContact", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    /// <summary>Tells every component of <paramref name="entity"/> that <paramref name="other"/> touched one of its triggers.</summary>
-    public static void Trigger(Entity entity, Collider other)
-    {
-        foreach (var component in entity.Components.ToList())
-        {
-            TriggerHook.Invoke(component, [other]);
-        }
-    }
-
-    /// <summary>Tells every component of <paramref name="entity"/> that it bumped into <paramref name="other"/>.</summary>
-    public static void Collide(Entity entity, Collider other)
-    {
-        var collision = new Collision(other, entity.Transform.Position, Vector3.UnitY, Vector3.Zero);
-        foreach (var component in entity.Components.ToList())
-        {
-            CollisionHook.Invoke(component, [collision]);
-        }
-    }
-
-    /// <summary>A collider on a fresh entity with the tag, for the other side of a contact.</summary>
-    public static Collider Tagged(Scene scene, string tag, bool withBody = false)
-    {
-        var entity = scene.CreateEntity(tag + " Thing", tag);
-        entity.Transform.Position = new Vector3(500f, -100f, 500f); // far from everything the physics could touch
-        if (withBody)
-        {
-            entity.AddComponent<RigidBody>().IsKinematic = true;
-        }
-        return entity.AddComponent<BoxCollider>();
-    }
 }

@@ -3,7 +3,7 @@ using Arena.Game.Scenes;
 using Arena.Game.Tools;
 using Arena.TestKit;
 
-namespace Arena.Game.Tests.Scenes;
+namespace Arena.Game.Tests.Tools;
 
 public class AutoPilotTests
 {

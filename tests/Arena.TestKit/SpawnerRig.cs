@@ -2,9 +2,8 @@ using Arena.Engine;
 using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Match;
-using Arena.TestKit;
 
-namespace Arena.Game.Tests.Match;
+namespace Arena.TestKit;
 
 /// <summary>
 /// The spawner on a controller entity over a bare floor, with plain tagged templates and the
