@@ -82,10 +82,14 @@ internal static class CommandLine
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new Options();
-        var regions = new List<PixelRect>();
-        var noText = new List<PixelRect>();
-        var sky = new List<PixelRect>();
-        var noSky = new List<PixelRect>();
+        // The checker's repeatable region flags, each gathering its own list.
+        var regions = new Dictionary<string, List<PixelRect>>(StringComparer.Ordinal)
+        {
+            ["--text-region"] = [],
+            ["--no-text-region"] = [],
+            ["--sky-region"] = [],
+            ["--no-sky-region"] = [],
+        };
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -142,17 +146,8 @@ internal static class CommandLine
                 case "--windowed" when ParseSize(value) is (int w, int h):
                     options = options with { Width = w, Height = h };
                     break;
-                case "--text-region" when ParseRect(value) is PixelRect rect:
-                    regions.Add(rect);
-                    break;
-                case "--no-text-region" when ParseRect(value) is PixelRect rect:
-                    noText.Add(rect);
-                    break;
-                case "--sky-region" when ParseRect(value) is PixelRect rect:
-                    sky.Add(rect);
-                    break;
-                case "--no-sky-region" when ParseRect(value) is PixelRect rect:
-                    noSky.Add(rect);
+                case var region when regions.TryGetValue(region, out var list) && ParseRect(value) is PixelRect rect:
+                    list.Add(rect);
                     break;
                 default:
                     error = IsKnown(flag) ? $"bad value '{value}' for {flag}" : $"unknown option '{flag}'";
@@ -169,7 +164,13 @@ internal static class CommandLine
             error = "--screenshot needs a window; drop --headless";
             return null;
         }
-        return options with { TextRegions = regions, NoTextRegions = noText, SkyRegions = sky, NoSkyRegions = noSky };
+        return options with
+        {
+            TextRegions = regions["--text-region"],
+            NoTextRegions = regions["--no-text-region"],
+            SkyRegions = regions["--sky-region"],
+            NoSkyRegions = regions["--no-sky-region"],
+        };
     }
 
     private static bool IsKnown(string flag) => Usage.Contains("  " + flag + " ", StringComparison.Ordinal);

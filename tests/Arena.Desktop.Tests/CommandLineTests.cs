@@ -23,6 +23,22 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--verbose", "--headless"], out _)!.Verbose);
     }
 
+    [Fact]
+    public void Each_region_flag_of_the_checker_gathers_its_own_regions()
+    {
+        var options = CommandLine.Parse(
+            ["--check-image", "x.png", "--text-region", "1,2,3,4", "--no-sky-region", "5,6,7,8", "--text-region", "9,9,9,9",
+             "--sky-region", "0,0,1,1", "--no-text-region", "2,2,2,2"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal([new PixelRect(1, 2, 3, 4), new PixelRect(9, 9, 9, 9)], options!.TextRegions);
+        Assert.Equal([new PixelRect(2, 2, 2, 2)], options.NoTextRegions);
+        Assert.Equal([new PixelRect(0, 0, 1, 1)], options.SkyRegions);
+        Assert.Equal([new PixelRect(5, 6, 7, 8)], options.NoSkyRegions);
+        Assert.Null(CommandLine.Parse(["--sky-region", "1,2,3"], out error));
+        Assert.Equal("bad value '1,2,3' for --sky-region", error);
+    }
+
     [Theory]
     [InlineData("Arena", "Arena")]
     [InlineData("arena", "Arena")]
