@@ -23,7 +23,7 @@ public enum InputDevice
     Gamepad,
 }
 
-/// <summary>Named virtual buttons and axes the game asks for.</summary>
+/// <summary>The names of the virtual buttons and axes: devices and on-screen controls write them, the game reads them.</summary>
 public static class InputNames
 {
     public const string Vertical = "Vertical";
