@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -8,9 +9,9 @@ namespace Arena.Desktop;
 /// <summary>
 /// Writes the keyboard, mouse, touch screen and first gamepad into the engine's input before each
 /// frame. Held state comes from polling; presses that began and ended between two frames come
-/// from raylib's key queue, so quick taps still count.
+/// from raylib's key queue and the X server's raw mouse buttons, so quick taps still count.
 /// </summary>
-internal sealed class DeviceInput
+internal sealed class DeviceInput(Log log) : IDisposable
 {
     private const int Gamepad = 0;
     private const float StickDeadZone = 0.2f;
@@ -31,13 +32,11 @@ internal sealed class DeviceInput
         KeyboardKey.Space, KeyboardKey.LeftShift, KeyboardKey.Escape, KeyboardKey.F, KeyboardKey.LeftControl,
     ];
 
-    private readonly List<Touch> _touches = [];
-    private readonly HashSet<int> _screenFingers = [];
-    private readonly HashSet<int> _seenFingers = [];
-    private readonly Dictionary<int, Vector2> _fingerPositions = [];
-    private bool _mouseTouching;
-    private bool _mouseReleaseNext;
-    private Vector2 _lastMouse;
+    private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly FingerPhases _fingers = new();
+    private readonly MissedTapFinder[] _missedClicks = [new(), new(), new()];
+    private readonly RawMouseButtons? _rawButtons = RawMouseButtons.Open(log);
     private bool _pointerLocked;
     private int _skipDeltaFrames = 2;
 
@@ -46,20 +45,23 @@ internal sealed class DeviceInput
     {
         int height = GetScreenHeight();
         input.ScreenSize = new Vector2(GetScreenWidth(), height);
-        ReadKeys(input, typing);
+        bool keyTapped = ReadKeys(input, typing);
         ReadText(input);
         var mouse = FlipY(GetMousePosition(), height);
         input.MousePosition = mouse;
-        ReadLastDevice(input);
         ReadPointerLock(input);
-        _touches.Clear();
-        ReadMouseTouch(input, mouse);
+        bool clickTapped = ReadMouseButtons(input, mouse);
+        ReadLastDevice(input, tapped: keyTapped || clickTapped);
         ReadScreenTouches(height);
-        input.SetTouches(_touches);
+        input.SetTouches(_fingers.NextFrame());
     }
 
-    private void ReadKeys(InputState input, bool typing)
+    public void Dispose() => _rawButtons?.Dispose();
+
+    /// <returns>Whether a key was tapped between two frames.</returns>
+    private static bool ReadKeys(InputState input, bool typing)
     {
+        bool tapped = false;
         float vertical = typing ? 0f : Axis(KeyboardKey.W, KeyboardKey.Up, KeyboardKey.S, KeyboardKey.Down);
         float horizontal = typing ? 0f : Axis(KeyboardKey.D, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.Left);
         bool pad = IsGamepadAvailable(Gamepad);
@@ -94,6 +96,7 @@ internal sealed class DeviceInput
                 if ((!typing || button == InputNames.Cancel) && Array.IndexOf(keys, pressed) >= 0 && !IsKeyDown(pressed))
                 {
                     input.TapButton(button);
+                    tapped = true;
                 }
             }
         }
@@ -101,6 +104,7 @@ internal sealed class DeviceInput
         {
             input.PressBackspace();
         }
+        return tapped;
     }
 
     private static void ReadText(InputState input)
@@ -146,16 +150,16 @@ internal sealed class DeviceInput
         input.MouseDelta = _pointerLocked ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
     }
 
-    // A finger on a touch screen makes touch the device in use; a key, a mouse button or the wheel,
-    // or the gamepad, makes it the desktop's. Mouse motion alone does not count: touch screens move
-    // the pointer too.
-    private static void ReadLastDevice(InputState input)
+    // A finger on a touch screen makes touch the device in use; a key, a mouse button or the wheel
+    // (held, or tapped between two frames), or the gamepad, makes it the desktop's.
+    // Mouse motion alone does not count: touch screens move the pointer too.
+    private static void ReadLastDevice(InputState input, bool tapped)
     {
         if (GetTouchPointCount() > 0)
         {
             input.LastDevice = InputDevice.Touch;
         }
-        else if (AnyDown(DesktopKeys) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonDown(MouseButton.Right)
+        else if (tapped || AnyDown(DesktopKeys) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonDown(MouseButton.Right)
             || GetMouseWheelMove() != 0f)
         {
             input.LastDevice = InputDevice.KeyboardMouse;
@@ -179,67 +183,50 @@ internal sealed class DeviceInput
             || DeadZone(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)) != 0f;
     }
 
-    private void ReadMouseTouch(InputState input, Vector2 mouse)
+    /// <returns>Whether a click came and went between two frames.</returns>
+    private bool ReadMouseButtons(InputState input, Vector2 mouse)
     {
-        bool down = IsMouseButtonDown(MouseButton.Left);
-        bool pressed = IsMouseButtonPressed(MouseButton.Left);
-        input.SetMouseButton(0, down || pressed);
-        input.SetMouseButton(1, IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, IsMouseButtonDown(MouseButton.Middle));
+        bool tapped = false;
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            bool down = IsMouseButtonDown(MouseButtons[i]);
+            input.SetMouseButton(i, down);
+            _missedClicks[i].BeginFrame(down || IsMouseButtonPressed(MouseButtons[i]));
+        }
+        _rawButtons?.Read(_missedClicks, takePresses: IsWindowFocused() && IsCursorOnScreen());
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            if (_missedClicks[i].Tapped)
+            {
+                input.TapMouseButton(i);
+                tapped = true;
+            }
+        }
+        // The left button is a finger on the screen, except while the pointer is held for looking.
         if (_pointerLocked)
         {
-            down = pressed = false;
+            return tapped;
         }
-        TouchPhase phase;
-        if (!_mouseTouching)
+        if (IsMouseButtonDown(MouseButton.Left))
         {
-            if (!down && !pressed)
-            {
-                return;
-            }
-            phase = TouchPhase.Began;
-            _mouseTouching = true;
-            // A click shorter than a frame: begin now, end on the next frame.
-            _mouseReleaseNext = !down;
+            _fingers.Down(MouseFinger, mouse);
         }
-        else if (_mouseReleaseNext || !down)
+        else if (_missedClicks[0].Tapped)
         {
-            phase = TouchPhase.Ended;
-            _mouseTouching = false;
+            _fingers.Tap(MouseFinger, mouse);
         }
-        else
-        {
-            phase = mouse == _lastMouse ? TouchPhase.Stationary : TouchPhase.Moved;
-        }
-        _lastMouse = mouse;
-        _touches.Add(new Touch(MouseFinger, mouse, phase));
+        return tapped;
     }
 
-    // Real touch screens: raylib lists the fingers down now; the phases come from comparing frames.
+    // Real touch screens: raylib lists the fingers down now.
     private void ReadScreenTouches(int height)
     {
-        _seenFingers.Clear();
         int count = GetTouchPointCount();
         for (int i = 0; i < count; i++)
         {
-            int id = GetTouchPointId(i) + 1; // finger 0 is the mouse
-            var position = FlipY(GetTouchPosition(i), height);
-            _seenFingers.Add(id);
-            var phase = !_screenFingers.Contains(id) ? TouchPhase.Began
-                : _fingerPositions.TryGetValue(id, out var last) && last == position ? TouchPhase.Stationary : TouchPhase.Moved;
-            _fingerPositions[id] = position;
-            _touches.Add(new Touch(id, position, phase));
+            // Finger 0 is the mouse.
+            _fingers.Down(GetTouchPointId(i) + 1, FlipY(GetTouchPosition(i), height));
         }
-        foreach (var id in _screenFingers)
-        {
-            if (!_seenFingers.Contains(id))
-            {
-                _touches.Add(new Touch(id, _fingerPositions[id], TouchPhase.Ended));
-                _fingerPositions.Remove(id);
-            }
-        }
-        _screenFingers.Clear();
-        _screenFingers.UnionWith(_seenFingers);
     }
 
     private static bool GamepadHeld(string button) => button switch

@@ -12,13 +12,18 @@ namespace Arena.Desktop;
 /// </summary>
 internal static class FrameLoop
 {
-    /// <summary>Runs until the window closes, the game quits or <paramref name="frames"/> logic steps have run.</summary>
-    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot)
+    /// <summary>
+    /// Runs until the window closes, the game quits, <paramref name="frames"/> logic steps have run
+    /// or the bot has gone <paramref name="stallSeconds"/> of game time without a round ending (when
+    /// above 0).
+    /// </summary>
+    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, double stallSeconds = 0)
     {
         var clock = new FixedStepClock(host.Time.FixedDeltaTime);
         var watch = Stopwatch.StartNew();
         int count = 0, drawn = 0;
-        while (!frontEnd.CloseRequested && !host.QuitRequested && (frames is not int limit || count < limit))
+        bool stalled = false;
+        while (!frontEnd.CloseRequested && !host.QuitRequested && !stalled && (frames is not int limit || count < limit))
         {
             int steps = frontEnd.FrameSeconds is double seconds ? clock.Advance(seconds) : 1;
             // The first picture shows the scene after its first frame, never as it was built.
@@ -32,7 +37,7 @@ internal static class FrameLoop
             {
                 frontEnd.ReadInput(host);
             }
-            for (int i = 0; i < steps && !host.QuitRequested; i++)
+            for (int i = 0; i < steps && !host.QuitRequested && !stalled; i++)
             {
                 if (i > 0)
                 {
@@ -41,16 +46,17 @@ internal static class FrameLoop
                 autopilot?.Drive(host);
                 host.RunFrame(clock.Step);
                 count++;
+                stalled = stallSeconds > 0 && autopilot?.SecondsSinceRoundEnded >= stallSeconds;
             }
             drawn++;
             frontEnd.EndFrame(host, isLast: count == frames);
         }
-        return new FrameStats(count, drawn, watch.Elapsed.TotalSeconds);
+        return new FrameStats(count, drawn, watch.Elapsed.TotalSeconds, stalled);
     }
 }
 
-/// <summary>How many logic steps and drawn frames ran, and how long they took on the wall clock.</summary>
-internal readonly record struct FrameStats(int Frames, int Drawn, double Seconds)
+/// <summary>How many logic steps and drawn frames ran, how long they took on the wall clock, and whether the bot stalled.</summary>
+internal readonly record struct FrameStats(int Frames, int Drawn, double Seconds, bool Stalled = false)
 {
     public double MeanDrawnMs => Drawn == 0 ? 0 : Seconds * 1000.0 / Drawn;
 

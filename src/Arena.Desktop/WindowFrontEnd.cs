@@ -17,7 +17,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private readonly Options _options;
     private readonly Log _log;
     private readonly string _screenshotFolder;
-    private readonly DeviceInput _input = new();
+    private readonly DeviceInput _input;
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer _audio;
     private readonly ScreenshotKey? _screenshotKey;
@@ -50,6 +50,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.MaxFps == 0 ? 0 : Math.Min(options.MaxFps, MaxFps));
         _screenshotKey = ScreenshotKey.Take(log);
+        _input = new DeviceInput(log);
         _renderer = new SceneRenderer(log);
         _audio = new AudioPlayer(log);
     }
@@ -140,6 +141,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public void Dispose()
     {
+        _input.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
         _screenshotKey?.Dispose();

@@ -62,6 +62,22 @@ public class FrameLoopTests
         Assert.True(stats.Drawn < 10, $"{stats.Drawn} pictures for 10 steps of a 20 FPS display");
     }
 
+    [Fact]
+    public void The_watchdog_stops_a_stalled_bot_on_the_same_step_however_the_frames_are_paced()
+    {
+        const double StallSeconds = 0.5;
+        using var headless = ArenaGame(out var headlessHost);
+        var expected = FrameLoop.Run(headlessHost, new HeadlessFrontEnd(), Frames, new AutoPilot(7), StallSeconds);
+        using var slow = ArenaGame(out var slowHost);
+        var paced = FrameLoop.Run(slowHost, new ScriptedFrontEnd(slowHost, [1 / 24.0, 0.25]), Frames, new AutoPilot(7), StallSeconds);
+
+        Assert.True(expected.Stalled);
+        Assert.True(paced.Stalled);
+        Assert.InRange(expected.Frames, 30, 31);
+        Assert.Equal(expected.Frames, paced.Frames);
+        Assert.Equal(paced.Frames, slowHost.Time.FrameCount);
+    }
+
     private static (string Fingerprint, string[] Log, int Drawn) PlayRound(double[]? frameSeconds)
     {
         using var game = ArenaGame(out var host);

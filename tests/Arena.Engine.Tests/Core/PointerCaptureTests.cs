@@ -67,4 +67,36 @@ public class PointerCaptureTests
             [new Touch(1, new Vector2(10, 10), TouchPhase.Stationary), new Touch(2, new Vector2(20, 20), TouchPhase.Stationary)],
             input.Touches.ToArray());
     }
+
+    [Fact]
+    public void A_tap_read_before_a_slow_frame_is_pressed_on_its_first_step_and_released_on_the_second()
+    {
+        using var game = new GameHarness();
+        game.Load(_ => { });
+        var input = game.Input;
+        var fingers = new FingerPhases();
+        var at = new Vector2(40, 30);
+        input.TapButton(InputNames.Fire);
+        input.TapMouseButton(0);
+        fingers.Tap(0, at);
+        input.SetTouches(fingers.NextFrame());
+
+        game.Step();
+        Assert.True(input.GetButtonDown(InputNames.Fire));
+        Assert.True(input.GetMouseButtonDown(0));
+        Assert.Equal([new Touch(0, at, TouchPhase.Began)], input.Touches.ToArray());
+
+        input.RepeatFrame();
+        game.Step();
+        Assert.True(input.GetButtonUp(InputNames.Fire));
+        Assert.True(input.GetMouseButtonUp(0));
+        Assert.Equal([new Touch(0, at, TouchPhase.Stationary)], input.Touches.ToArray());
+
+        // The next reading of the devices lifts the finger where it tapped.
+        input.SetTouches(fingers.NextFrame());
+        game.Step();
+        Assert.False(input.GetButton(InputNames.Fire) || input.GetButtonDown(InputNames.Fire));
+        Assert.False(input.GetMouseButton(0) || input.GetMouseButtonDown(0));
+        Assert.Equal([new Touch(0, at, TouchPhase.Ended)], input.Touches.ToArray());
+    }
 }
