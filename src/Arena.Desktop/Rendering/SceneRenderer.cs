@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WidgetPainter _painter;
     private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
+    private readonly DisplayFootprint _display = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
@@ -47,8 +48,10 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = new FontSet(log);
         _layout = new TextLayout(_fonts);
         _painter = new WidgetPainter(_fonts, _layout);
-        var dot = GenImageGradientRadial(16, 16, 0.35f, RlColor.White, RlColor.Blank);
+        // Large and filtered, so a puff of smoke right in front of the camera stays soft.
+        var dot = GenImageGradientRadial(64, 64, 0.35f, RlColor.White, RlColor.Blank);
         _particle = LoadTextureFromImage(dot);
+        SetTextureFilter(_particle, TextureFilter.Bilinear);
         UnloadImage(dot);
     }
 
@@ -106,8 +109,9 @@ internal sealed class SceneRenderer : IDisposable
         if (withOverlays)
         {
             Rlgl.DisableBackfaceCulling();
-            DrawWorldTexts(camera);
-            DrawWorldCanvases(scene, camera);
+            _display.Gather(scene, GetScreenWidth(), GetScreenHeight());
+            DrawWorldTexts(camera, view);
+            DrawWorldCanvases(scene, camera, view);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -168,7 +172,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorldTexts(EngineCamera camera)
+    private void DrawWorldTexts(EngineCamera camera, Camera3D view)
     {
         foreach (var text in _contents.Texts)
         {
@@ -176,17 +180,19 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
+            var color = WidgetPainter.ToRaylib(text.Color);
+            color.A = (byte)(color.A * _display.Fade(text.Transform.Position, view));
             float scale = text.Size / WorldTextPixels;
             float width = _layout.Measure(text.Text, FontStyle.Normal, WorldTextPixels);
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Billboard(camera, text.Transform.Position, scale));
             var at = new Vector2(-width / 2f, -WorldTextPixels / 2f);
-            _fonts.DrawLine(text.Text, FontStyle.Normal, at, WorldTextPixels, WidgetPainter.ToRaylib(text.Color));
+            _fonts.DrawLine(text.Text, FontStyle.Normal, at, WorldTextPixels, color);
             Rlgl.PopMatrix();
         }
     }
 
-    private void DrawWorldCanvases(Scene scene, EngineCamera camera)
+    private void DrawWorldCanvases(Scene scene, EngineCamera camera, Camera3D view)
     {
         var space = new CanvasSpace(1f, 0f, IsScreen: false);
         Canvas? open = null;
@@ -207,6 +213,7 @@ internal sealed class SceneRenderer : IDisposable
                 var position = open.Transform.Position;
                 float scale = InFront(camera, position) ? 1f / MathF.Max(1f, open.UnitsPerWorldUnit) : 0f;
                 Rlgl.MultMatrixf(Billboard(camera, position, scale));
+                space = space with { Alpha = _display.Fade(position, view) };
             }
             _painter.Paint(element, space, scene.Host.Time.Time);
         }

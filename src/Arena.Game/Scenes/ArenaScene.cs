@@ -7,7 +7,6 @@ using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Game.Content;
 using Arena.Game.Match;
-using Arena.Game.Scores;
 using Arena.Game.Settings;
 
 namespace Arena.Game.Scenes;
@@ -27,6 +26,20 @@ public static class ArenaScene
     /// <summary>Builds the arena and returns its match controller, from which tests and benchmarks reach the rest.</summary>
     public static GameController Build(Scene scene, float debugPointsPerSecond)
     {
+        var round = Round(scene, debugPointsPerSecond, practice: false, out var spawner, out var player);
+        ArenaGamesService.Build(round.GameCanvas, round.Controller, player);
+        EnemyTemplates.Build(scene, spawner);
+        CrateTemplates.Build(scene, spawner);
+        return round.Controller;
+    }
+
+    /// <summary>
+    /// The arena with nothing for its spawner to drop: the platform, the controller, the display,
+    /// the fade and the player. The spawner still sizes the floor and keeps the level; the practice
+    /// range builds its own fixed layout on this. A practice round's score goes into no table.
+    /// </summary>
+    public static ArenaContext Round(Scene scene, float debugPointsPerSecond, bool practice, out RandomSpawn spawner, out Entity player)
+    {
         Surroundings(scene);
 
         var controllerEntity = scene.CreateEntity("GameController", Tag.GameController);
@@ -39,9 +52,8 @@ public static class ArenaScene
             optionsLoaderAndroid = options,
             optionsLoaderPC = optionsPC,
         });
-        var spawner = controllerEntity.AddComponent<RandomSpawn>();
+        spawner = controllerEntity.AddComponent<RandomSpawn>();
         ArenaTuning.Apply(spawner);
-        controllerEntity.AddComponent<GooglePlayManagerGame>();
         controllerEntity.AddComponent(music);
         if (debugPointsPerSecond > 0f)
         {
@@ -49,9 +61,10 @@ public static class ArenaScene
         }
 
         Floor(scene);
+        SavingNotice.Build(scene);
         var hud = ArenaHud.Build(scene, controller, spawner);
         ArenaFade.Build(scene, controller, SceneNames.Menu);
-        var player = PlayerRig.Build(new ArenaContext
+        var round = new ArenaContext
         {
             Scene = scene,
             GameCanvas = hud.GameCanvas,
@@ -59,11 +72,10 @@ public static class ArenaScene
             Controller = controller,
             Options = options,
             OptionsPC = optionsPC,
-        });
-        ArenaGamesService.Build(hud.GameCanvas, controller, player);
-        EnemyTemplates.Build(scene, spawner);
-        CrateTemplates.Build(scene, spawner);
-        return controller;
+            Practice = practice,
+        };
+        player = PlayerRig.Build(round);
+        return round;
     }
 
     private static void Surroundings(Scene scene)

@@ -25,6 +25,8 @@ public static partial class PlayerRig
         var player = context.Scene.CreateEntity("Player", Tag.Player);
         player.Transform.Position = new Vector3(0f, 1.05f, 0f);
         player.AddComponent(new CharacterMover { Radius = 0.5f, Height = 2f });
+        // Kinematic: the mover moves it. With a body, blasts reach the player and knock it back.
+        player.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, FreezeRotation = true, Mass = PlayerMass });
         // Runs first on the first frame, so the rifle and launcher are put away before they tick.
         var checker = player.AddComponent<WeaponCheckerStart>();
         var controler = player.AddComponent<PlayerControler>();
@@ -38,7 +40,8 @@ public static partial class PlayerRig
         controler.Player = context.Controller.player = animator;
         var lookManager = player.AddComponent(new TouchPad2Manager { ola = context.Options });
         var mapTurner = player.AddComponent<CameraRotation>();
-        health.LU2 = player.AddComponent<LeaderboardUpdate2>();
+        // A practice round's score enters no table.
+        health.LU2 = context.Practice ? null : player.AddComponent<LeaderboardUpdate2>();
         var trigger = player.AddComponent<DesktopTrigger>();
         var capture = player.AddComponent<MouseCapture>();
         player.AddComponent(new FallFade { Screen = FallDarkness(context.Scene) });
@@ -48,16 +51,17 @@ public static partial class PlayerRig
         var eye = context.Scene.CreateEntity("Main Camera", parent: player);
         eye.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         controler.cam = lookManager.cam = eye.AddComponent(new Camera { IsMain = true, FieldOfView = 65f });
+        eye.AddComponent<CameraShake>();
         mapTurner.cam = eye;
         var shootPoint = Models.Group(eye, "Shoot Point", new Vector3(0f, 0f, 0.8f));
         var holder = Models.Group(eye, "Weapon Holder", new Vector3(0.3f, -0.25f, 0.5f));
 
         var gun = Pistol(context, holder, shootPoint.Transform, animator);
-        var rifle = Rifle(context, holder);
-        var launcher = Launcher(context, holder);
-        checker.Gun = gun.gun = gun.Entity;
-        checker.AK47 = gun.ak47 = rifle.Entity;
-        checker.Bazooka = gun.bazook = launcher.Entity;
+        var rifle = Rifle(context, holder, shootPoint.Transform, animator);
+        var launcher = Launcher(context, holder, shootPoint.Transform, animator);
+        checker.Gun = gun.gun = rifle.gun = launcher.gun = gun.Entity;
+        checker.AK47 = gun.ak47 = rifle.ak47 = rifle.Entity;
+        checker.Bazooka = gun.bazook = launcher.bazooka = launcher.Entity;
         (checker.g2, checker.ak47, checker.bazooka) = (gun, rifle, launcher);
 
         health.Latarka = Torch(eye);
@@ -67,6 +71,8 @@ public static partial class PlayerRig
         var buttons = new WeaponBtnChecker { osa = context.Options };
         LookPads(canvas, lookManager, capture);
         controler.crosshair = Crosshair(canvas);
+        player.AddComponent(new HitMarker { marker = HitMark(canvas), source = gun.ShootSource, clip = Sounds.Hit });
+        player.AddComponent(new DamageFlash { health = health, edge = HurtEdge(canvas), source = gun.ShootSource, clip = Sounds.Hurt });
         HealthBar(canvas, health);
         WeaponPanels(canvas, health, buttons, gun, rifle, launcher);
         gun.Warning = NoAmmoWarning(canvas);
