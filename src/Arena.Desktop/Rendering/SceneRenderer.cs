@@ -70,7 +70,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             BeginTextureMode(target);
-            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
+            ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
             DrawWorld(scene, camera, target.Texture.Height, withOverlays: false);
             EndTextureMode();
         }
@@ -134,7 +134,7 @@ internal sealed class SceneRenderer : IDisposable
             float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             float distance = Vector3.Distance(eye, world.Translation);
             int level = radius * pixelsPerUnit >= FineDetailPixels * distance ? 0 : 1;
-            var key = (mesh.Mesh, level, mesh.Color, mesh.Unlit);
+            var key = (mesh.Mesh, level, mesh.DrawColor, mesh.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = [];
@@ -339,7 +339,8 @@ internal sealed class SceneRenderer : IDisposable
         static Vector3 Rgb(Arena.Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         var direction = sun is null ? -Vector3.UnitY : Vector3.Normalize(Mirror.Point(sun.Transform.Forward));
         var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
-        return new SceneLighting(direction, color, Rgb(environment.Ambient), Rgb(environment.FogColor), MathF.Max(0f, environment.FogDensity));
+        var sky = environment.Sky;
+        return new SceneLighting(direction, color, Rgb(sky.Ambient ?? environment.Ambient), Rgb(sky.Fog ?? environment.FogColor), MathF.Max(0f, environment.FogDensity));
     }
 
     public void Dispose()
