@@ -438,7 +438,7 @@ public sealed class UiEvents
 
     private void AddTree(Entity entity, Canvas canvas, UiRect parentRect, int depth, bool isRoot, UiRect? clip, FocusScope? scope)
     {
-        if (!entity.ActiveSelf)
+        if (!entity.ActiveSelf || entity.GetComponent<CanvasGroup>() is { Shown: false, Enabled: true })
         {
             return;
         }
