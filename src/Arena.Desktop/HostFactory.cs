@@ -33,7 +33,7 @@ internal static class HostFactory
         var logFile = new FileLogSink(dataPath);
         var log = new Log(new StderrLogSink(), logFile);
         GPGSIds.Load(Path.Combine(AppContext.BaseDirectory, GPGSIds.FileName), log);
-        var prefs = new SqlitePreferenceStore(dataPath, log);
+        var prefs = new SqlitePreferenceStore(dataPath, log, ScoreTable.RowPrefixes);
         var clock = new SystemClock();
         var host = new GameHost(new HostServices
         {

@@ -140,7 +140,7 @@ public class SqlitePreferenceStoreTests
         Assert.Equal(
             [("MapScale", "integer", (object)2L), ("Odd", "text", "NaN"), ("RotationXSpeed", "real", (double)0.06f)],
             rows.Select(r => ((string)r[0], (string)r[1], r[2])));
-        Assert.Equal(2L, Query(folder, "PRAGMA user_version")[0][0]);
+        Assert.Equal(3L, Query(folder, "PRAGMA user_version")[0][0]);
     }
 
     [Fact]
