@@ -121,7 +121,7 @@ internal sealed class NumberedRows
     /// <summary>The first row from 1 to <paramref name="through"/> (at most <see cref="Count"/>) whose int is below <paramref name="value"/>, anything else reading 0; 0 when none.</summary>
     public int FirstIntBelow(int through, int value)
     {
-        var rows = _rows.AsSpan(0, Math.Min(through, Count));
+        var rows = _rows.AsSpan(0, Math.Clamp(through, 0, Count));
         for (int i = 0; i < rows.Length; i++)
         {
             if ((rows[i].Value.Kind == PreferenceKind.Int ? rows[i].Value.Number : 0) < value)

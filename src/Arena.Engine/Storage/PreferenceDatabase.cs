@@ -107,7 +107,12 @@ internal sealed class PreferenceDatabase : IDisposable
             {
                 Load(connection, version, values, skipped);
             }
+            // Keys of a family with no stored rows yet: an earlier layout, or keys written past the end of an emptied list.
             int moved = values.MoveKeysIntoRows();
+            if (version == SchemaVersion)
+            {
+                moved = 0;
+            }
             if (readOnly)
             {
                 values.Changes.Clear();
