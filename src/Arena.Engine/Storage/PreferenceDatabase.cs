@@ -107,17 +107,15 @@ internal sealed class PreferenceDatabase : IDisposable
             {
                 Load(connection, version, values, skipped);
             }
-            // Keys of a family with no stored rows yet: an earlier layout, or keys written past the end of an emptied list.
+            // The keys of a family with no stored rows yet: those of an earlier layout (worth a log line),
+            // or a few written past the end of a list that was emptied.
             int moved = values.MoveKeysIntoRows();
-            if (version == SchemaVersion)
-            {
-                moved = 0;
-            }
+            int movedFromEarlierLayout = version == SchemaVersion ? 0 : moved;
             if (readOnly)
             {
                 values.Changes.Clear();
                 connection.Dispose();
-                return new OpenResult(OpenFailure.ReadOnly, "it can only be read", null, skipped, 0, moved);
+                return new OpenResult(OpenFailure.ReadOnly, "it can only be read", null, skipped, 0, movedFromEarlierLayout);
             }
             int converted = version == SchemaVersion ? 0 : Upgrade(connection, version, values);
             // Only now, so that a damaged file is moved aside exactly as it was found.
@@ -125,7 +123,7 @@ internal sealed class PreferenceDatabase : IDisposable
             var database = new PreferenceDatabase(connection);
             database.Write(values.Changes);
             values.Changes.Clear();
-            return new OpenResult(OpenFailure.None, "", database, skipped, converted, moved);
+            return new OpenResult(OpenFailure.None, "", database, skipped, converted, movedFromEarlierLayout);
         }
         catch (SqliteException e)
         {
@@ -154,53 +152,59 @@ internal sealed class PreferenceDatabase : IDisposable
     private static void Write(SqliteConnection connection, SqliteTransaction transaction, PreferenceChanges changes)
     {
         using var upsert = Command(connection, transaction, "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
-            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
-        using var delete = Command(connection, transaction, "DELETE FROM prefs WHERE key = $key");
+            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key");
+        using var delete = Command(connection, transaction, "DELETE FROM prefs WHERE key = $key", "$key");
         foreach (var (key, value) in changes.Keys)
         {
             var command = value.Kind == PreferenceKind.Deleted ? delete : upsert;
-            command.Parameters[0].Value = key;
+            command.Parameters["$key"].Value = key;
             Execute(command, value);
         }
 
         using var upsertRow = Command(connection, transaction, "INSERT INTO pref_rows (prefix, place, kind, value) VALUES ($prefix, $place, $kind, $value) "
-            + "ON CONFLICT (prefix, place) DO UPDATE SET kind = excluded.kind, value = excluded.value");
-        using var deleteRow = Command(connection, transaction, "DELETE FROM pref_rows WHERE prefix = $prefix AND place = $place");
+            + "ON CONFLICT (prefix, place) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$prefix", "$place");
+        using var deleteRow = Command(connection, transaction, "DELETE FROM pref_rows WHERE prefix = $prefix AND place = $place", "$prefix", "$place");
         foreach (var ((prefix, place), value) in changes.Rows)
         {
             var command = value is null ? deleteRow : upsertRow;
-            command.Parameters[0].Value = prefix;
-            command.Parameters[1].Value = place;
+            command.Parameters["$prefix"].Value = prefix;
+            command.Parameters["$place"].Value = place;
             Execute(command, value ?? PreferenceValue.Deleted);
         }
     }
 
-    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    /// <summary>A command of the transaction with its parameters: the given ones, and $kind and $value when it names them.</summary>
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
     {
         var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = sql;
-        foreach (string name in new[] { "$key", "$prefix", "$place", "$kind", "$value" }.Where(name => sql.Contains(name, StringComparison.Ordinal)))
+        foreach (string name in names)
         {
-            command.Parameters.Add(name, name is "$key" or "$prefix" ? SqliteType.Text : SqliteType.Integer);
+            command.Parameters.Add(name, name == "$place" ? SqliteType.Integer : SqliteType.Text);
+        }
+        if (sql.Contains("$value", StringComparison.Ordinal))
+        {
+            command.Parameters.Add("$kind", SqliteType.Integer);
+            command.Parameters.Add("$value", SqliteType.Integer);
         }
         return command;
     }
 
-    /// <summary>Runs an upsert with its kind and value filled in (a delete has neither).</summary>
+    /// <summary>Runs the command, with the kind and value filled in when it takes them (a delete takes neither).</summary>
     private static void Execute(SqliteCommand command, PreferenceValue value)
     {
         if (command.Parameters.Contains("$value"))
         {
-            var kind = command.Parameters["$kind"];
             var stored = command.Parameters["$value"];
-            kind.Value = (int)value.Kind;
+            command.Parameters["$kind"].Value = (int)value.Kind;
             (stored.SqliteType, stored.Value) = value.Kind switch
             {
                 PreferenceKind.String => (SqliteType.Text, value.Text),
                 // SQLite holds no NaN; a float widened to a double narrows back to the same float.
                 PreferenceKind.Float when float.IsNaN(value.AsFloat) => (SqliteType.Text, PreferenceRow.NotANumber),
                 PreferenceKind.Float => (SqliteType.Real, (double)value.AsFloat),
+                // A row that holds nothing: only its kind says so.
                 PreferenceKind.Deleted => (SqliteType.Integer, 0),
                 _ => (SqliteType.Integer, (object?)value.Number),
             };
@@ -296,11 +300,25 @@ internal sealed class PreferenceDatabase : IDisposable
         var rows = new List<(long, PreferenceValue)>();
         while (reader.Read())
         {
-            object place = reader.GetFieldType(0) == typeof(long) ? reader.GetInt64(0) : reader.GetValue(0);
-            string? problem = PreferenceRow.TryDecodeRow(prefix, place, Kind(reader, 1), reader.GetValue(2), version, out _, out long at, out var value);
+            // The table is STRICT: a place is always an integer and a kind one of 0 to 3. The names and
+            // scores of a large table are read without boxing; anything else is judged row by row.
+            long place = reader.GetInt64(0);
+            long kind = reader.GetInt64(1);
+            var type = reader.GetFieldType(2);
+            if (kind == (long)PreferenceKind.String && type == typeof(string))
+            {
+                rows.Add((place, PreferenceValue.Of(reader.GetString(2))));
+                continue;
+            }
+            if (kind == (long)PreferenceKind.Int && type == typeof(long) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
+            {
+                rows.Add((place, PreferenceValue.Of(reader.GetInt32(2))));
+                continue;
+            }
+            string? problem = PreferenceRow.TryDecodeRow(prefix, place, Kinds[kind], reader.GetValue(2), version, out _, out _, out var value);
             if (problem is null)
             {
-                rows.Add((at, value));
+                rows.Add((place, value));
             }
             else
             {
