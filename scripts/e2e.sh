@@ -212,7 +212,7 @@ check_kill() {
   wait "$pid" 2>/dev/null
   local died local_scores service_scores
   died=$(grep -cx DIED "$log")
-  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM prefs WHERE key GLOB 'Score[0-9]*' AND key NOT GLOB 'Score' ORDER BY value" 2>&1 | tr '\n' ' ')
+  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM pref_rows WHERE prefix GLOB 'Score[0-9]*' AND kind = 0 ORDER BY value" 2>&1 | tr '\n' ' ')
   service_scores=$(sqlite3 "$data/games.db" "SELECT score FROM scores ORDER BY score" 2>&1 | tr '\n' ' ')
   if [ "$died" -lt 1 ]; then
     fail games-kill "no round ended (log: $log)"
