@@ -202,6 +202,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var salvage = PreferenceSalvage.Read(DatabasePath);
         var skipped = new List<string>();
         Take(salvage, _values, skipped);
+        _values.Changes.Clear();
         string tally = $"saved {_values.Count} row(s) of it and lost {salvage.UnreadableRows + skipped.Count}"
             + (salvage.UnreadablePages > 0 ? $" and whatever stood on {salvage.UnreadablePages} unreadable page(s)" : "");
         string? aside = SqliteFile.MoveAside(DatabasePath, DamagedSuffix);
@@ -217,7 +218,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return null;
         }
         _log.Debug($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside}; {tally} into a fresh store");
-        _values.Changes.Clear();
         _values.MarkAllChanged();
         _database = fresh.Database;
         Commit();

@@ -143,7 +143,15 @@ public class NumberedRowsTests
             """);
         var expected = new Dictionary<string, object>
         {
-            ["People"] = 4, ["B1"] = 50, ["B2"] = "not a score", ["B4"] = 10, ["B900"] = 7, ["A11"] = "Ann", ["A12"] = "Bob", ["A1"] = 3, ["B01"] = 1,
+            ["People"] = 4,
+            ["B1"] = 50,
+            ["B2"] = "not a score",
+            ["B4"] = 10,
+            ["B900"] = 7,
+            ["A11"] = "Ann",
+            ["A12"] = "Bob",
+            ["A1"] = 3,
+            ["B01"] = 1,
         };
 
         using (var store = Open(folder))

@@ -1,8 +1,8 @@
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Storage;
 using Arena.Game.Content;
-using Arena.Game.Scores;
 using Arena.Game.Scenes;
+using Arena.Game.Scores;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Scores;
