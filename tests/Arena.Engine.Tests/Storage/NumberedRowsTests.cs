@@ -1,7 +1,6 @@
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
 using Arena.TestKit;
-using Microsoft.Data.Sqlite;
 
 namespace Arena.Engine.Tests.Storage;
 
@@ -14,15 +13,10 @@ public class NumberedRowsTests
     private static readonly string[] Keys =
         [.. Families.SelectMany(prefix => Enumerable.Range(0, 32).Concat([200, 1000]).Select(row => prefix + row)), "X", "A1", "B01"];
 
+    public static TheoryData<int> Seeds => [.. Enumerable.Range(1, 8)];
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
+    [MemberData(nameof(Seeds))]
     public void Every_key_reads_as_if_each_were_written_one_by_one_also_after_a_crash_or_a_reopen(int seed)
     {
         using var folder = new TempDataFolder();
@@ -135,7 +129,7 @@ public class NumberedRowsTests
     public void A_database_of_the_earlier_layout_moves_its_numbered_keys_into_rows_once_and_reads_the_same()
     {
         using var folder = new TempDataFolder();
-        Sql(folder, $"""
+        folder.Sql($"""
             CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), value ANY NOT NULL) STRICT, WITHOUT ROWID;
             INSERT INTO prefs VALUES ('People', 0, 4), ('B1', 0, 50), ('B2', 2, 'not a score'), ('B4', 0, 10), ('B900', 0, 7),
                 ('A11', 2, 'Ann'), ('A12', 2, 'Bob'), ('A1', 0, 3), ('B01', 0, 1), ('RotationXSpeed', 1, {BitConverter.SingleToInt32Bits(0.06f)});
@@ -165,11 +159,11 @@ public class NumberedRowsTests
             $"Preferences: {folder.PrefsPath} kept 1 float(s) as bit patterns; they are stored as plain numbers now",
             $"Preferences: {folder.PrefsPath} kept 5 numbered key(s) one by one; they are stored as rows of their lists now",
         ], folder.Lines);
-        Assert.Equal(3L, Query(folder, "PRAGMA user_version")[0][0]);
+        Assert.Equal(3L, folder.Sql("PRAGMA user_version")[0][0]);
         // A row far past the others stays a key of its own, as do keys that are no row of a family.
-        Assert.Equal(["A1", "B01", "B900", "People", "RotationXSpeed"], Query(folder, "SELECT key FROM prefs ORDER BY key").Select(r => (string)r[0]));
+        Assert.Equal(["A1", "B01", "B900", "People", "RotationXSpeed"], folder.Sql("SELECT key FROM prefs ORDER BY key").Select(r => (string)r[0]));
         Assert.Equal([("A1", 2L, "Ann"), ("A1", 2L, "Bob"), ("B", 0L, 50L), ("B", 2L, "not a score"), ("B", 3L, 0L), ("B", 0L, 10L)],
-            Query(folder, "SELECT prefix, kind, value FROM pref_rows ORDER BY prefix, place").Select(r => ((string)r[0], (long)r[1], r[2])));
+            folder.Sql("SELECT prefix, kind, value FROM pref_rows ORDER BY prefix, place").Select(r => ((string)r[0], (long)r[1], r[2])));
         using var reopened = Open(folder);
         AssertReads(expected, reopened);
         Assert.Equal(2, folder.Lines.Count);
@@ -288,25 +282,8 @@ public class NumberedRowsTests
     private static HashSet<(string, long, string)> StoredRows(TempDataFolder folder)
     {
         using var copy = folder.CopyOfPrefsOnDisk();
-        return [.. Query(copy, "SELECT prefix, place, kind || ':' || value FROM pref_rows").Select(r => ((string)r[0], (long)r[1], (string)r[2]))];
+        return [.. copy.Sql("SELECT prefix, place, kind || ':' || value FROM pref_rows").Select(r => ((string)r[0], (long)r[1], (string)r[2]))];
     }
 
-    private static void Sql(TempDataFolder folder, string sql) => Query(folder, sql);
 
-    private static List<object[]> Query(TempDataFolder folder, string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={folder.PrefsPath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<object[]>();
-        while (reader.Read())
-        {
-            var row = new object[reader.FieldCount];
-            reader.GetValues(row);
-            rows.Add(row);
-        }
-        return rows;
-    }
 }
