@@ -116,7 +116,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_commitFailing)
             {
                 _commitFailing = false;
-                _log.Debug($"Preferences: saving to {DatabasePath} works again");
+                _log.Info($"Preferences: saving to {DatabasePath} works again");
             }
         }
         catch (SqliteException e)
@@ -124,7 +124,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!_commitFailing)
             {
                 _commitFailing = true;
-                _log.Debug($"Preferences: could not save {changes.Count} change(s) to {DatabasePath} ({e.Message}); will try again");
+                _log.Warning($"Preferences: could not save {changes.Count} change(s) to {DatabasePath} ({e.Message}); will try again");
             }
         }
     }
@@ -140,7 +140,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         int unsaved = _shown is null ? _values.Changes.Count : ChangesSinceShown().Count;
         if (unsaved > 0)
         {
-            _log.Debug($"Preferences: {unsaved} change(s) could not be saved to {DatabasePath}");
+            _log.Warning($"Preferences: {unsaved} change(s) could not be saved to {DatabasePath}");
         }
         _disposed = true;
         _database?.Dispose();
@@ -217,7 +217,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             LogMemoryOnly($"{DatabasePath} is damaged ({reason}); moved it to {aside} and {tally}, but cannot start a fresh one ({fresh.Reason})");
             return null;
         }
-        _log.Debug($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside}; {tally} into a fresh store");
+        _log.Warning($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside}; {tally} into a fresh store");
         _values.MarkAllChanged();
         _database = fresh.Database;
         Commit();
@@ -239,7 +239,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         _values.Changes.Clear();
         _shown = _values.Copy();
-        _log.Debug($"Preferences: {why}; showing the {_values.Count} stored preference(s), but changes are kept in memory "
+        _log.Warning($"Preferences: {why}; showing the {_values.Count} stored preference(s), but changes are kept in memory "
             + "and not saved until it can be written; will try again");
     }
 
@@ -261,7 +261,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _values = stored;
         _database = opened.Database;
         _shown = null;
-        _log.Debug($"Preferences: {DatabasePath} can be written again; saving {ours.Count} change(s) of this session"
+        _log.Info($"Preferences: {DatabasePath} can be written again; saving {ours.Count} change(s) of this session"
             + (theirs > 0 ? $"; {theirs} of them replace what another program stored meanwhile" : ""));
         LogSkipped(opened.Skipped);
     }
@@ -328,9 +328,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
         string shown = string.Join("; ", skipped.Take(3)) + (skipped.Count > 3 ? $"; and {skipped.Count - 3} more" : "");
-        _log.Debug($"Preferences: {DatabasePath} holds {skipped.Count} row(s) that make no sense, left out and left as they are ({shown})");
+        _log.Warning($"Preferences: {DatabasePath} holds {skipped.Count} row(s) that make no sense, left out and left as they are ({shown})");
     }
 
     private void LogMemoryOnly(string why) =>
-        _log.Debug($"Preferences: {why}; preferences are kept in memory this session and will not be saved");
+        _log.Warning($"Preferences: {why}; preferences are kept in memory this session and will not be saved");
 }
