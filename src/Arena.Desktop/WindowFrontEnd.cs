@@ -50,7 +50,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.MaxFps == 0 ? 0 : Math.Min(options.MaxFps, MaxFps));
         _screenshotKey = ScreenshotKey.Take(log);
-        _input = new DeviceInput(log);
+        _input = new DeviceInput(log, followDevice: !options.TouchControls);
         _renderer = new SceneRenderer(log);
         _audio = new AudioPlayer(log);
     }
