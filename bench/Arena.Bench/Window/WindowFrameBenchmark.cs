@@ -12,7 +12,7 @@ namespace Arena.Bench.Window;
 /// The real window over a 100 × 100 round at every cap, the bot playing, uncapped: ms per drawn
 /// frame split into logic, physics, draw (handing the frame to GL) and present (EndDrawing, where
 /// the software renderer's work is waited for). Needs a display: run with
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames [last-frame.png]]</c>.
 /// </summary>
 public sealed class WindowFrameBenchmark : IBenchmark
 {
@@ -25,6 +25,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
     public void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
+        string? screenshot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
         {
             Console.Out.WriteLine("skipped: no display (run under xvfb-run)");
@@ -33,7 +34,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         string dataDir = Directory.CreateTempSubdirectory("arena-window-frame-").FullName;
         try
         {
-            Measure(dataDir, frames);
+            Measure(dataDir, frames, screenshot);
         }
         finally
         {
@@ -41,9 +42,9 @@ public sealed class WindowFrameBenchmark : IBenchmark
         }
     }
 
-    private static void Measure(string dataDir, int frames)
+    private static void Measure(string dataDir, int frames, string? screenshot)
     {
-        var options = new Options { DataDir = dataDir, MaxFps = 0, Autoplay = true };
+        var options = new Options { DataDir = dataDir, MaxFps = 0, Autoplay = true, Screenshot = screenshot };
         using var desktop = HostFactory.Create(options);
         var host = desktop.Host;
         host.Files.WriteAllText(host.Files.DataPath + SettingsFile.FileName, JsonRecord.Write(new GameSettingsAndroid { scale = ArenaSize.Large }));

@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
     private readonly DisplayFootprint _display = new();
+    private readonly ViewFrustum _frustum = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
@@ -71,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             BeginTextureMode(target);
             ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
-            DrawWorld(scene, camera, target.Texture.Height, withOverlays: false);
+            DrawWorld(scene, camera, target.Texture.Width, target.Texture.Height, withOverlays: false);
             EndTextureMode();
         }
     }
@@ -85,7 +86,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
         if (_contents.Main is { } main)
         {
-            DrawWorld(scene, main, height, withOverlays: true);
+            DrawWorld(scene, main, width, height, withOverlays: true);
         }
         foreach (var camera in _contents.ExtraCameras)
         {
@@ -94,10 +95,12 @@ internal sealed class SceneRenderer : IDisposable
         DrawScreenCanvases(scene, height);
     }
 
-    private void DrawWorld(Scene scene, EngineCamera camera, int pixelHeight, bool withOverlays)
+    private void DrawWorld(Scene scene, EngineCamera camera, int pixelWidth, int pixelHeight, bool withOverlays)
     {
         var view = ToRaylib(camera);
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far));
+        float near = MathF.Max(0.01f, camera.Near), far = MathF.Max(camera.Near + 0.1f, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
+        _frustum.Set(view, pixelWidth / (float)Math.Max(1, pixelHeight), near, far);
         BeginMode3D(view);
         _shader.SetScene(Lighting(scene.Environment, _contents.Sun), view.Position);
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
@@ -132,6 +135,10 @@ internal sealed class SceneRenderer : IDisposable
             var world = mesh.Transform.LocalToWorld;
             var scale = mesh.Transform.LossyScale;
             float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!_frustum.Sees(Mirror.Point(world.Translation), radius))
+            {
+                continue;
+            }
             float distance = Vector3.Distance(eye, world.Translation);
             int level = radius * pixelsPerUnit >= FineDetailPixels * distance ? 0 : 1;
             var key = (mesh.Mesh, level, mesh.Color, mesh.Unlit);
