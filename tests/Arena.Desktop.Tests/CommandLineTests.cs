@@ -24,6 +24,22 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_watchdog_and_the_date_take_their_values_and_refuse_bad_ones()
+    {
+        var options = CommandLine.Parse(["--autoplay", "--watchdog", "0.5", "--date", "2025-12-24T18:30", "--verbose"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(0.5, options!.WatchdogMinutes);
+        Assert.Equal(new DateTime(2025, 12, 24, 18, 30, 0), options.Date);
+        Assert.True(options.Verbose);
+        Assert.Equal(10, CommandLine.Parse([], out _)!.WatchdogMinutes);
+        Assert.Null(CommandLine.Parse(["--watchdog", "-1"], out error));
+        Assert.Equal("bad value '-1' for --watchdog", error);
+        Assert.Null(CommandLine.Parse(["--date", "yesterday"], out error));
+        Assert.Equal("bad value 'yesterday' for --date", error);
+    }
+
+    [Fact]
     public void Each_region_flag_of_the_checker_gathers_its_own_regions()
     {
         var options = CommandLine.Parse(

@@ -54,6 +54,9 @@ internal static unsafe partial class X11
     public static partial int XSync(nint display, int discard);
 
     [LibraryImport(Library)]
+    public static partial int XFlush(nint display);
+
+    [LibraryImport(Library)]
     public static partial int XPending(nint display);
 
     [LibraryImport(Library)]

@@ -71,7 +71,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             BeginTextureMode(target);
-            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
+            ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
             DrawWorld(scene, camera, target.Texture.Width, target.Texture.Height, inset: true);
             EndTextureMode();
         }
@@ -106,9 +106,9 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetScene(Lighting(scene.Environment, _contents.Sun), view.Position);
         // How many pixels a mesh's radius must cover, at distance 1, to get the fine mesh.
         float finePixels = inset ? float.PositiveInfinity : FineDetailPixels(scene.Host.QualityLevel);
-        float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f)) / finePixels;
-        DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit);
-        DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit);
+        float detailPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f)) / finePixels;
+        DrawMeshes(_contents.Opaque, camera.Transform.Position, detailPerUnit);
+        DrawMeshes(_contents.Transparent, camera.Transform.Position, detailPerUnit);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         if (!inset)
@@ -152,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             float distance = Vector3.Distance(eye, world.Translation);
             int level = radius * detailPerUnit >= distance ? 0 : 1;
-            var key = (mesh.Mesh, level, mesh.Color, mesh.Unlit);
+            var key = (mesh.Mesh, level, mesh.DrawColor, mesh.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = [];
@@ -357,7 +357,8 @@ internal sealed class SceneRenderer : IDisposable
         static Vector3 Rgb(Arena.Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         var direction = sun is null ? -Vector3.UnitY : Vector3.Normalize(Mirror.Point(sun.Transform.Forward));
         var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
-        return new SceneLighting(direction, color, Rgb(environment.Ambient), Rgb(environment.FogColor), MathF.Max(0f, environment.FogDensity));
+        var sky = environment.Sky;
+        return new SceneLighting(direction, color, Rgb(sky.Ambient ?? environment.Ambient), Rgb(sky.Fog ?? environment.FogColor), MathF.Max(0f, environment.FogDensity));
     }
 
     public void Dispose()

@@ -3,6 +3,7 @@ using Arena.Engine;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
 using Arena.Engine.UI;
+using Arena.Game.Events;
 using Arena.Game.Match;
 using Arena.Game.Weapons;
 
@@ -34,7 +35,7 @@ public static class CrateTemplates
     private static Entity PointsCrate(Scene scene, Entity taken)
     {
         var box = Crate(scene, "Box", Tag.Box, new Vector3(1f));
-        WoodenCrate(box, new Vector3(1f));
+        SeasonalCrate(box, 1f);
         box.AddComponent(new PickUp { Points = true, pickupEffect = taken });
         return box;
     }
@@ -88,6 +89,24 @@ public static class CrateTemplates
         reach.Size = size + new Vector3(0.5f);
         reach.IsTrigger = true;
         return crate;
+    }
+
+    /// <summary>
+    /// A points crate wears the running event's look: a wooden crate, or a gift, an egg or a
+    /// pumpkin of the same size; the three it does not need are destroyed when it first runs.
+    /// </summary>
+    private static void SeasonalCrate(Entity crate, float size)
+    {
+        var cube = Models.Group(crate, "Cube", Vector3.Zero);
+        WoodenCrate(cube, new Vector3(size));
+        var gift = SeasonalLooks.Gift(crate, size);
+        var egg = SeasonalLooks.Egg(crate, size * 1.1f);
+        var pumpkin = SeasonalLooks.Pumpkin(crate, size * 1.1f);
+        foreach (var look in (ReadOnlySpan<Entity>)[gift, egg, pumpkin])
+        {
+            look.SetActive(false);
+        }
+        crate.AddComponent(new EventCube { Gift = gift, Cube = cube, Pumpkin = pumpkin, Egg = egg });
     }
 
     /// <summary>Planks inside a dark frame with a brace across each face: the crate everyone knows.</summary>

@@ -23,4 +23,7 @@ public sealed class ArenaContext
 
     /// <summary>A practice round (the range): its score enters no best-scores table.</summary>
     public bool Practice { get; init; }
+
+    /// <summary>The materials the season paints; the small test arenas keep plain ones.</summary>
+    public SeasonalMaterials Season { get; init; } = new();
 }

@@ -65,7 +65,7 @@ public static partial class PlayerRig
         (checker.g2, checker.ak47, checker.bazooka) = (gun, rifle, launcher);
 
         health.Latarka = Torch(eye);
-        mapTurner.camToRotate = MapCamera(player);
+        mapTurner.camToRotate = MapCamera(player, context.Season.MapBackground);
 
         var canvas = context.GameCanvas;
         var buttons = new WeaponBtnChecker { osa = context.Options };
@@ -97,11 +97,12 @@ public static partial class PlayerRig
     }
 
     /// <summary>The minimap: a camera high above the player, drawn into the top-right corner.</summary>
-    private static Entity MapCamera(Entity player)
+    private static Entity MapCamera(Entity player, Material background)
     {
         var mapCamera = player.Scene.CreateEntity("Map Camera", parent: player);
         mapCamera.Transform.LocalPosition = new Vector3(0f, 40f, 0f);
-        mapCamera.AddComponent(new Camera { Viewport = new Vector4(0.80f, 0.58f, 0.18f, 0.28f), Depth = 1, FieldOfView = 60f });
+        // Short of the dead ground far below, so the map shows the platform on its own background.
+        mapCamera.AddComponent(new Camera { Viewport = new Vector4(0.80f, 0.58f, 0.18f, 0.28f), Depth = 1, FieldOfView = 60f, Far = 45f, Background = background });
         return mapCamera;
     }
 
