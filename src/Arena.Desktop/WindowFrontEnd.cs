@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Arena.Desktop.Audio;
 using Arena.Desktop.Native;
 using Arena.Desktop.Rendering;
@@ -53,10 +54,16 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.MaxFps == 0 ? 0 : Math.Min(options.MaxFps, MaxFps));
         _screenshotKey = ScreenshotKey.Take(log);
-        _input = new DeviceInput(log);
+        _input = new DeviceInput(log, followDevice: !options.TouchControls);
         _renderer = new SceneRenderer(log);
         _audio = new AudioPlayer(log);
     }
+
+    /// <summary>Wall time spent handing the frames to GL (inset views, world, canvases), for frame-cost reports.</summary>
+    public TimeSpan DrawTime { get; private set; }
+
+    /// <summary>Wall time spent in EndDrawing: waiting for GL to finish and swapping buffers.</summary>
+    public TimeSpan PresentTime { get; private set; }
 
     public bool CloseRequested => WindowShouldClose();
 
@@ -113,6 +120,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             _releaseRequests = host.ReleaseRequests;
         }
         _audio.Update(scene);
+        long started = Stopwatch.GetTimestamp();
         // A scene loaded at the end of this frame has not run its first frame: what its first-frame
         // hooks hide (captions, closed panels) still shows, so it is not drawn yet.
         bool ready = scene is { FramesRun: > 0 };
@@ -138,7 +146,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
         {
             SaveScreenshot(path);
         }
+        long drawn = Stopwatch.GetTimestamp();
         EndDrawing();
+        DrawTime += Stopwatch.GetElapsedTime(started, drawn);
+        PresentTime += Stopwatch.GetElapsedTime(drawn);
     }
 
     private string NextScreenshotPath()

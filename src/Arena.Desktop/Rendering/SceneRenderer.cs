@@ -35,6 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private QualityPreset _quality = QualityPreset.For(2);
     private bool _worldOffScreen;
     private readonly DisplayFootprint _display = new();
+    private readonly ViewFrustum _frustum = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
@@ -68,15 +69,15 @@ internal sealed class SceneRenderer : IDisposable
         {
             _world.Begin((int)MathF.Round(GetScreenWidth() * scale), (int)MathF.Round(GetScreenHeight() * scale));
             DrawSky(scene, _world.Width, _world.Height);
-            DrawWorld(scene, _contents.Main!, _world.Height, withOverlays: true);
+            DrawWorld(scene, _contents.Main!, _world.Width, _world.Height, inset: false);
             WorldTarget.End();
         }
         else
         {
             _world.Release();
         }
-        // Inset views (a map) are redrawn every few frames (the quality level says how many): they
-        // cost as much geometry as the main view and nobody reads a map at 60 FPS.
+        // Inset views (a map) are redrawn only now and then (the quality level says how often), and
+        // coarse: they cost as much geometry as the main view and nobody reads a map at 60 FPS.
         bool refresh = _insetFrame++ % _quality.InsetStride == 0;
         foreach (var camera in _contents.ExtraCameras)
         {
@@ -87,7 +88,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             BeginTextureMode(target);
             ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
-            DrawWorld(scene, camera, target.Texture.Height, withOverlays: false);
+            DrawWorld(scene, camera, target.Texture.Width, target.Texture.Height, inset: true);
             EndTextureMode();
         }
     }
@@ -105,7 +106,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawSky(scene, width, height);
             if (_contents.Main is { } main)
             {
-                DrawWorld(scene, main, height, withOverlays: true);
+                DrawWorld(scene, main, width, height, inset: false);
             }
         }
         foreach (var camera in _contents.ExtraCameras)
@@ -122,20 +123,25 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
     }
 
-    private void DrawWorld(Scene scene, EngineCamera camera, int pixelHeight, bool withOverlays)
+    // An inset gets coarse meshes only and none of the overlays (particles, labels, world canvases).
+    private void DrawWorld(Scene scene, EngineCamera camera, int pixelWidth, int pixelHeight, bool inset)
     {
         var view = ToRaylib(camera);
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far));
+        float near = MathF.Max(0.01f, camera.Near), far = MathF.Max(camera.Near + 0.1f, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
+        _frustum.Set(view, pixelWidth / (float)Math.Max(1, pixelHeight), near, far);
         BeginMode3D(view);
         _shader.SetScene(Lighting(scene.Environment, _contents.Sun, _quality.Fog), view.Position);
+        // How many pixels a mesh's radius covers at distance 1.
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
-        DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit);
-        DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit);
+        float finePixels = inset ? float.PositiveInfinity : _quality.FineDetailPixels;
+        DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit, finePixels);
+        DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit, finePixels);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawParticles(scene, view);
-        if (withOverlays)
+        if (!inset)
         {
+            DrawParticles(scene, view);
             Rlgl.DisableBackfaceCulling();
             _display.Gather(scene, GetScreenWidth(), GetScreenHeight());
             DrawWorldTexts(camera, view);
@@ -148,8 +154,9 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    // pixelsPerUnit: how many pixels one world unit covers at distance 1, to pick each mesh's detail.
-    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float pixelsPerUnit)
+    // pixelsPerUnit: how many pixels one world unit covers at distance 1; a mesh whose radius covers
+    // finePixels or more gets the fine mesh, one under the quality's cull size is left out.
+    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float pixelsPerUnit, float finePixels)
     {
         foreach (var batch in _batches.Values)
         {
@@ -160,13 +167,17 @@ internal sealed class SceneRenderer : IDisposable
             var world = mesh.Transform.LocalToWorld;
             var scale = mesh.Transform.LossyScale;
             float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!_frustum.Sees(Mirror.Point(world.Translation), radius))
+            {
+                continue;
+            }
             float distance = Vector3.Distance(eye, world.Translation);
             float pixels = radius * pixelsPerUnit;
             if (pixels < _quality.CullPixels * distance)
             {
                 continue;
             }
-            int level = pixels >= _quality.FineDetailPixels * distance ? 0 : 1;
+            int level = pixels >= finePixels * distance ? 0 : 1;
             var key = (mesh.Mesh, level, mesh.DrawColor, mesh.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Arena.Engine.Physics;
@@ -28,6 +29,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly DisplaySettingsFile _displayFile;
     private float _physicsAccumulator;
+    private long _physicsTicks;
 
     public GameHost(HostServices services)
     {
@@ -67,6 +69,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Writes <see cref="Display"/> to its file; false, with a log line, when that fails.</summary>
     public bool SaveDisplay() => _displayFile.Write(Display);
+
+    /// <summary>Wall time spent in physics steps since the host was made, for frame-cost reports.</summary>
+    public TimeSpan PhysicsTime => Stopwatch.GetElapsedTime(0, _physicsTicks);
 
     /// <summary>Set when the game asked to quit; the front end closes the window.</summary>
     public bool QuitRequested { get; private set; }
@@ -137,6 +142,7 @@ public sealed class GameHost : IDisposable
 
     private void StepPhysics(Scene scene, float deltaTime)
     {
+        long started = Stopwatch.GetTimestamp();
         float step = Time.FixedDeltaTime;
         _physicsAccumulator += deltaTime;
         int steps = 0;
@@ -150,6 +156,7 @@ public sealed class GameHost : IDisposable
         {
             _physicsAccumulator = 0f;
         }
+        _physicsTicks += Stopwatch.GetTimestamp() - started;
     }
 
     public void Dispose()
