@@ -106,6 +106,17 @@ CASES=(
   "range-left-pistol|left|Range --touch-controls|120||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "range-left-rifle|left|Range --touch-controls|240|await Plik; wait 1.5; key d 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "range-left-launcher|left|Range --touch-controls|240|await Plik; wait 1.5; key a 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "season-menu-default|window|Menu --date 2026-06-15T12:00|90||60,40,340,80|Screenshot saved|-- --min-colours 128"
+  "season-menu-easter|window|Menu --date 2026-04-05T12:00|90||735,648,195,34|Screenshot saved|-- --min-colours 128"
+  "season-menu-christmas|window|Menu --date 2026-12-23T12:00|90||895,648,195,34|Screenshot saved|-- --min-colours 128"
+  "season-menu-halloween|window|Menu --date 2026-10-28T20:00|90||1057,648,195,34|Screenshot saved|-- --min-colours 128"
+  "countdown-hours|window|Menu --date 2026-12-31T20:00|60||895,648,195,34|Screenshot saved|-- --min-colours 128"
+  "countdown-minutes|window|Menu --date 2026-12-31T23:58:00|60||895,648,195,34|Screenshot saved|-- --min-colours 128"
+  "countdown-seconds|window|Menu --date 2026-12-31T23:59:50|60||895,648,195,34|Screenshot saved|-- --min-colours 128"
+  "season-arena-default|window|Menu --date 2026-06-15T12:00|480|wait 1.5; click 290 356|16,16,200,48|Plik|Screenshot saved|-- --min-colours 256"
+  "season-arena-easter|window|Menu --date 2026-04-05T12:00|480|wait 1.5; click 290 356|16,16,200,48|Plik|Screenshot saved|-- --min-colours 256"
+  "season-arena-christmas|window|Menu --date 2026-12-23T12:00|480|wait 1.5; click 290 356|16,16,200,48|Plik|Screenshot saved|-- --min-colours 256"
+  "season-arena-halloween|window|Menu --date 2026-10-28T20:00|480|wait 1.5; click 290 356|16,16,200,48|Plik|Screenshot saved|-- --min-colours 128"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }

@@ -76,7 +76,7 @@ public static class SeasonalArena
             },
             easter = new SkyMaterial
             {
-                Top = new Color(112, 186, 236),
+                Top = new Color(64, 128, 204),
                 Horizon = new Color(252, 222, 236),
                 Ambient = new Color(108, 100, 118),
                 Fog = new Color(252, 226, 238),
