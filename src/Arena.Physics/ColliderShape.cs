@@ -25,6 +25,8 @@ internal sealed class ColliderShape : TransformedShape
         Slot = slot;
         Body = body;
         IsTrigger = slot.Collider.IsTrigger;
+        DetectsTag = IsTrigger ? slot.Collider.DetectsTag : null;
+        EntityTag = slot.Collider.Entity.Tag;
         MinHalfSize = minHalfSize;
     }
 
@@ -33,6 +35,12 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>Taken when the shape is built, so filters on worker threads read a plain field.</summary>
     public bool IsTrigger { get; }
+
+    /// <summary>A trigger's only tag that sets it off, or null for any solid collider.</summary>
+    public string? DetectsTag { get; }
+
+    /// <summary>The tag of the collider's entity (fixed for the entity's life).</summary>
+    public string EntityTag { get; }
 
     /// <summary>Half of the shape's thinnest extent: a step that moves farther needs a sweep.</summary>
     public float MinHalfSize { get; }

@@ -19,6 +19,7 @@ internal sealed class JitterWorld : IPhysicsWorld
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<ulong, ColliderShape> _shapeById = [];
     private readonly List<ColliderShape> _triggers = [];
+    private readonly Dictionary<string, List<ColliderShape>> _solidsByTag = new(StringComparer.Ordinal);
     private readonly List<Entity> _dirty = [];
     private readonly HashSet<Entity> _dirtySet = [];
     private readonly ContactTracker _contacts;
@@ -30,9 +31,11 @@ internal sealed class JitterWorld : IPhysicsWorld
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
+            // The swept tests of fast bodies find their partners apart from the broadphase's pairs.
             BroadPhaseFilter = new TriggerPairFilter(),
         };
-        _contacts = new ContactTracker(_world, _shapeById, _triggers);
+        _world.DynamicTree.Filter = static (a, b) => TriggerPairFilter.SolidPair(a, b) && World.DefaultDynamicTreeFilter(a, b);
+        _contacts = new ContactTracker(_world, _shapeById, _triggers, _solidsByTag);
         Queries = new SceneQueries(_world);
         Motor = new CharacterMotor(_world, _contacts);
     }
@@ -253,6 +256,15 @@ internal sealed class JitterWorld : IPhysicsWorld
         {
             _triggers.Add(shape);
         }
+        else
+        {
+            if (!_solidsByTag.TryGetValue(shape.EntityTag, out var solids))
+            {
+                solids = [];
+                _solidsByTag.Add(shape.EntityTag, solids);
+            }
+            solids.Add(shape);
+        }
     }
 
     private void RemoveShapes(PhysicsBody body)
@@ -263,6 +275,10 @@ internal sealed class JitterWorld : IPhysicsWorld
             if (shape.IsTrigger)
             {
                 _triggers.Remove(shape);
+            }
+            else
+            {
+                _solidsByTag[shape.EntityTag].Remove(shape);
             }
         }
         body.ClearShapes();
@@ -289,10 +305,16 @@ internal sealed class JitterWorld : IPhysicsWorld
         return false;
     }
 
-    /// <summary>Triggers never take part in the solver; their pairs come from overlap tests after each step.</summary>
+    /// <summary>
+    /// Triggers never take part in the solver; their pairs come from overlap tests after each step.
+    /// Keeping them out of the broadphase's pairs as well spares it a pair for every body inside
+    /// every enemy's wide detection sphere, updated whenever either moves.
+    /// </summary>
     private sealed class TriggerPairFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        public static bool SolidPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true };
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => SolidPair(proxyA, proxyB);
     }
 }

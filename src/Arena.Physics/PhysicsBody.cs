@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
@@ -162,20 +163,7 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         bool teleported = t.Version != _syncedVersion;
         if (teleported)
         {
-            JVector position = t.Position;
-            JQuaternion rotation = t.Rotation;
-            if (position != Body.Position)
-            {
-                Body.Position = position;
-            }
-            if (rotation != Body.Orientation)
-            {
-                Body.Orientation = rotation;
-            }
-            if (Motion == MotionType.Dynamic)
-            {
-                Body.SetActivationState(true);
-            }
+            Place(t.Position, t.Rotation);
             _syncedVersion = t.Version;
         }
         Moved = teleported || _shapesChanged || (Motion != MotionType.Static && Body.IsActive);
@@ -210,7 +198,7 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         {
             if (Body.Position != (JVector)_kinematicPosition)
             {
-                Body.Position = _kinematicPosition;
+                Place(_kinematicPosition, Body.Orientation);
             }
             return;
         }
@@ -234,7 +222,47 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     /// <summary>A character mover moved at once: queries see the new place before the next step.</summary>
     public void PlaceNow(Vector3 position)
     {
-        Body.Position = position;
+        Place(position, Body.Orientation);
+    }
+
+    /// <summary>
+    /// Puts the body where the game moved it. Jitter's own setters treat every move as a teleport:
+    /// they drop the body's contacts and take each shape out of the broadphase and put it back,
+    /// which for an enemy walking every frame means three shapes, its wide detection sphere among
+    /// them, re-sorted every step. A moving body keeps its contacts instead (the narrow phase
+    /// follows it as it would a body moved by the solver), and a shape goes back into the
+    /// broadphase only when it left the fattened box the broadphase keeps for it. Static bodies and
+    /// turning bodies whose inertia follows the turn still go through Jitter's setters.
+    /// </summary>
+    private void Place(JVector position, JQuaternion orientation)
+    {
+        bool turned = orientation != Body.Orientation;
+        if (position == Body.Position && !turned)
+        {
+            return;
+        }
+        if (Motion == MotionType.Static || (turned && Motion == MotionType.Dynamic && !_settings.Frozen))
+        {
+            Body.Position = position;
+            Body.Orientation = orientation;
+            return;
+        }
+        ref var data = ref Body.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        var tree = Body.World.DynamicTree;
+        foreach (var shape in _shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                tree.Update(shape);
+            }
+        }
+        if (Motion == MotionType.Dynamic || !Body.IsActive)
+        {
+            Body.SetActivationState(true);
+        }
     }
 
     public void Detach()

@@ -17,6 +17,9 @@ public sealed class EnemyScalingBench : IBenchmark
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 3;
         var single = new List<double>();
         var crowd = new List<double>();
+        // A first pair that is thrown away: until the JIT has settled, the first round runs slow.
+        Round(1, frames);
+        Round(Factor, frames);
         for (int i = 0; i < rounds; i++)
         {
             single.Add(Round(1, frames));
