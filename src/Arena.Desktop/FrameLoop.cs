@@ -7,25 +7,31 @@ namespace Arena.Desktop;
 /// <summary>The one loop both the window and the headless mode run.</summary>
 internal static class FrameLoop
 {
-    /// <summary>Runs frames until the window closes, the game quits or <paramref name="frames"/> have run; returns the count.</summary>
-    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot)
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, <paramref name="frames"/> have run or
+    /// the bot has gone <paramref name="stallSeconds"/> of game time without a round ending (when
+    /// above 0); returns the count.
+    /// </summary>
+    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, double stallSeconds = 0)
     {
         var watch = Stopwatch.StartNew();
         int count = 0;
-        while (!frontEnd.CloseRequested && !host.QuitRequested && (frames is not int limit || count < limit))
+        bool stalled = false;
+        while (!frontEnd.CloseRequested && !host.QuitRequested && !stalled && (frames is not int limit || count < limit))
         {
             float dt = frontEnd.BeginFrame(host);
             autopilot?.Drive(host);
             host.RunFrame(dt);
             count++;
             frontEnd.EndFrame(host, isLast: count == frames);
+            stalled = stallSeconds > 0 && autopilot?.SecondsSinceRoundEnded >= stallSeconds;
         }
-        return new FrameStats(count, watch.Elapsed.TotalSeconds);
+        return new FrameStats(count, watch.Elapsed.TotalSeconds, stalled);
     }
 }
 
-/// <summary>How many frames ran and how long they took on the wall clock.</summary>
-internal readonly record struct FrameStats(int Frames, double Seconds)
+/// <summary>How many frames ran, how long they took on the wall clock, and whether the bot stalled.</summary>
+internal readonly record struct FrameStats(int Frames, double Seconds, bool Stalled = false)
 {
     public double MeanFrameMs => Frames == 0 ? 0 : Seconds * 1000.0 / Frames;
 

@@ -52,8 +52,13 @@ public static class Program
         using IFrontEnd frontEnd = options.Headless ? new HeadlessFrontEnd() : new WindowFrontEnd(options, host.Log);
         host.Start(start);
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
-        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot);
+        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60);
         Console.Error.WriteLine($"Arena: {stats.Frames} frames in {stats.Seconds:F2} s ({stats.MeanFrameMs:F2} ms a frame, {stats.Fps:F1} FPS)");
+        if (stats.Stalled)
+        {
+            host.Log.Debug($"Watchdog: no round ended in {options.WatchdogMinutes:0.##} minutes of game time, at frame {stats.Frames} after {autopilot!.RoundsEnded} rounds; the bot is stuck");
+            return 4;
+        }
         return 0;
     }
 

@@ -103,7 +103,7 @@ public sealed class GameHost : IDisposable
         if (scene is not null)
         {
             scene.Ui.Process(Input);
-            Games.Pump();
+            Games.Pump(scene);
             scene.RunStarts();
             scene.RunTicks();
             scene.Sequences.Advance();
@@ -113,9 +113,8 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            Games.Pump();
+            Games.Pump(null);
         }
-        Input.EndFrame();
         if (Scenes.ApplyPendingLoad())
         {
             _physicsAccumulator = 0f;
@@ -145,5 +144,6 @@ public sealed class GameHost : IDisposable
         Scenes.Unload();
         Prefs.Commit();
         (Prefs as IDisposable)?.Dispose();
+        (Games as IDisposable)?.Dispose();
     }
 }
