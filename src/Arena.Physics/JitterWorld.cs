@@ -16,6 +16,7 @@ internal sealed class JitterWorld : IPhysicsWorld
     private readonly World _world;
     private readonly float _fixedDeltaTime;
     private readonly Dictionary<Entity, PhysicsBody> _bodyByOwner = [];
+    private readonly Dictionary<Entity, PhysicsBody> _parkedByOwner = [];
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<ulong, ColliderShape> _shapeById = [];
     private readonly List<ColliderShape> _triggers = [];
@@ -117,6 +118,7 @@ internal sealed class JitterWorld : IPhysicsWorld
         }
         _bodies.Clear();
         _bodyByOwner.Clear();
+        _parkedByOwner.Clear();
         _world.Dispose();
     }
 
@@ -177,9 +179,21 @@ internal sealed class JitterWorld : IPhysicsWorld
         }
         if (body is null)
         {
-            body = new PhysicsBody(_world, owner, rb, _fixedDeltaTime);
+            if (_parkedByOwner.Remove(owner, out body))
+            {
+                body.Begin(rb);
+            }
+            else
+            {
+                body = new PhysicsBody(_world, owner, rb, _fixedDeltaTime);
+            }
             _bodyByOwner.Add(owner, body);
             _bodies.Add(body);
+        }
+        else if (body.Incarnation != owner.Incarnation)
+        {
+            // Destroyed and made over into a new copy before the world saw it go.
+            body.Begin(rb);
         }
         BuildShapes(body);
         if (rb is null && body.Shapes.Count == 0)
@@ -227,6 +241,10 @@ internal sealed class JitterWorld : IPhysicsWorld
             slot = new ColliderSlot(collider, _nextSlotId++);
             collider.Handle = slot;
         }
+        else if (slot.Incarnation != entity.Incarnation)
+        {
+            slot.Renew(_nextSlotId++);
+        }
         var t = entity.Transform;
         var scale = t.LossyScale;
         Vector3 translation;
@@ -269,8 +287,10 @@ internal sealed class JitterWorld : IPhysicsWorld
 
     private void RemoveShapes(PhysicsBody body)
     {
-        foreach (var shape in body.Shapes)
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var shape = shapes[i];
             _shapeById.Remove(shape.ShapeId);
             if (shape.IsTrigger)
             {
@@ -288,7 +308,15 @@ internal sealed class JitterWorld : IPhysicsWorld
     {
         RemoveShapes(body);
         body.Detach();
-        _world.Remove(body.Body);
+        if (body.Owner.InPool)
+        {
+            body.Park();
+            _parkedByOwner.Add(body.Owner, body);
+        }
+        else
+        {
+            _world.Remove(body.Body);
+        }
         _bodyByOwner.Remove(body.Owner);
         _bodies.Remove(body);
     }

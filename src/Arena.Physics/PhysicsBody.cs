@@ -30,22 +30,60 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     public PhysicsBody(World world, Entity owner, Arena.Engine.Physics.RigidBody? component, float fixedDeltaTime)
     {
         Owner = owner;
-        Component = component;
         _fixedDeltaTime = fixedDeltaTime;
         Body = world.CreateRigidBody();
         Body.Tag = this;
-        var t = owner.Transform;
+        Begin(component);
+    }
+
+    public Entity Owner { get; }
+    public Arena.Engine.Physics.RigidBody? Component { get; private set; }
+
+    /// <summary>The life of the owner this body was begun for.</summary>
+    public int Incarnation { get; private set; }
+
+    /// <summary>
+    /// Starts the body as new for the owner's current life: where its transform is, still, with the
+    /// rigid body's settings and velocity. A copy made over from a destroyed one gets its old body
+    /// back this way, as good as a new one.
+    /// </summary>
+    public void Begin(Arena.Engine.Physics.RigidBody? component)
+    {
+        Component = component;
+        Incarnation = Owner.Incarnation;
+        var t = Owner.Transform;
         Body.Position = t.Position;
         Body.Orientation = t.Rotation;
         _kinematicPosition = t.Position;
         _syncedScale = t.LossyScale;
         _syncedVersion = t.Version;
+        _pendingForce = Vector3.Zero;
+        _shapesChanged = false;
+        Moved = false;
         ApplySettings(force: true);
+        if (Motion != MotionType.Static)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
         component?.AttachBackend(this);
     }
 
-    public Entity Owner { get; }
-    public Arena.Engine.Physics.RigidBody? Component { get; }
+    /// <summary>
+    /// Keeps a body without shapes out of the simulation until its owner comes back (a pooled
+    /// copy): still and asleep. Its motion type stays, since changing it reshapes Jitter's islands.
+    /// </summary>
+    public void Park()
+    {
+        if (Motion != MotionType.Static)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            Body.AffectedByGravity = false;
+            Body.SetActivationState(false);
+        }
+    }
+
     public JitterBody Body { get; }
     public MotionType Motion { get; private set; }
     public IReadOnlyList<ColliderShape> Shapes => _shapes;

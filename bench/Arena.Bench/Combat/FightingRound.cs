@@ -69,7 +69,11 @@ public sealed class FightingRound : IDisposable
         Game.Host.RunFrame(GameHarness.FrameTime);
     }
 
-    /// <summary>Plays until every enemy kind is at its cap (or the time runs out), then a little more to let the crates settle.</summary>
+    /// <summary>
+    /// Plays until every enemy kind is at its cap (or the time runs out), then twenty seconds more:
+    /// the crates settle, and the copies the fight spawns have been made and destroyed at its
+    /// busiest, so what follows is the steady state.
+    /// </summary>
     public void FillCaps(float maxSeconds = 30f)
     {
         int frames = (int)(maxSeconds / GameHarness.FrameTime);
@@ -78,7 +82,7 @@ public sealed class FightingRound : IDisposable
             Frame();
         }
         SetPeriods(RefillPeriod);
-        for (int i = 0; i < 180; i++)
+        for (int i = 0; i < 1200; i++)
         {
             Frame();
         }
