@@ -12,8 +12,11 @@ using Jitter2.LinearMath;
 namespace Arena.Bench.Physics;
 
 /// <summary>
-/// One frame of engine + physics for a busy arena, against raw Jitter2 steps of the same bodies
-/// driven the same way, in the same run; plus managed bytes allocated per steady-state frame.
+/// One frame of engine + physics for a busy arena built as the game builds it: enemies walked by
+/// their transform with a wide detection sphere that only the player sets off, a player on a
+/// character mover, bullets that are triggers. Against raw Jitter2 steps of the same bodies
+/// (walked by velocity, bullets solid, no triggers: what Jitter2 does by itself), in the same run;
+/// plus managed bytes allocated per steady-state frame.
 /// </summary>
 public sealed class PhysicsFrameBenchmark : IBenchmark
 {
@@ -78,15 +81,21 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
                 capsule.AddComponent<Arena.Engine.Physics.RigidBody>().FreezeRotation = true;
                 capsule.AddComponent<CapsuleCollider>();
                 capsule.AddComponent<Walker>().Index = i;
+                var sight = scene.CreateEntity("Sight", parent: capsule);
+                sight.AddComponent(new SphereCollider { IsTrigger = true, Radius = ArenaLayout.SightRadius, DetectsTag = "Player" });
             }
+            var player = scene.CreateEntity("Player", "Player");
+            player.Transform.Position = ArenaLayout.PlayerAt(0);
+            player.AddComponent<CharacterMover>();
+            player.AddComponent<Strider>();
             for (int i = 0; i < ArenaLayout.Bullets; i++)
             {
                 var bullet = scene.CreateEntity("Bullet", "Bullet");
                 var body = bullet.AddComponent<Arena.Engine.Physics.RigidBody>();
                 body.UseGravity = false;
-                body.ContinuousCollision = true;
-                body.Mass = 0.01f;
-                bullet.AddComponent<SphereCollider>().Radius = ArenaLayout.BulletRadius;
+                body.Mass = 0.05f;
+                body.LinearDamping = 0f;
+                bullet.AddComponent(new SphereCollider { Radius = ArenaLayout.BulletRadius, IsTrigger = true });
                 bullet.AddComponent<Flier>().Launch(random);
             }
         });
@@ -122,14 +131,17 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
             capsule.Position = ArenaLayout.CapsuleStart(i);
             capsule.AllowedMotion = MotionAxes.Linear;
         }
+        var player = world.CreateRigidBody();
+        player.AddShape(new CapsuleShape(0.5f, 1f));
+        player.Position = ArenaLayout.PlayerAt(0);
+        player.MotionType = MotionType.Kinematic;
         var bullets = new Jitter2.Dynamics.RigidBody[ArenaLayout.Bullets];
         for (int i = 0; i < bullets.Length; i++)
         {
             var bullet = bullets[i] = world.CreateRigidBody();
             bullet.AddShape(new SphereShape(ArenaLayout.BulletRadius));
-            bullet.SetMassInertia(0.01f);
+            bullet.SetMassInertia(0.05f);
             bullet.AffectedByGravity = false;
-            bullet.EnableCcd = true;
             Launch(bullet, random);
         }
         double time = 0;
@@ -141,6 +153,7 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
                 var wish = ArenaLayout.CapsuleWish(i, time);
                 capsules[i].Velocity = new JVector(wish.X, capsules[i].Velocity.Y, wish.Z);
             }
+            player.Velocity = (ArenaLayout.PlayerAt(time + Dt) - player.Position) / Dt;
             foreach (var bullet in bullets)
             {
                 if (ArenaLayout.NeedsRelaunch(bullet.Position, bullet.Velocity))
@@ -183,18 +196,30 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    /// <summary>Walks its capsule in a circle, as enemies steer their bodies every frame.</summary>
+    /// <summary>Walks its capsule in a circle by its transform, turned the way it goes, as enemies walk.</summary>
     private sealed class Walker : Component
     {
         public int Index;
-        private Arena.Engine.Physics.RigidBody? _body;
-
-        protected override void OnStart() => _body = Entity.GetComponent<Arena.Engine.Physics.RigidBody>();
 
         protected override void OnUpdate()
         {
             var wish = ArenaLayout.CapsuleWish(Index, Time.Time);
-            _body!.Velocity = new Vector3(wish.X, _body.Velocity.Y, wish.Z);
+            Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(wish.X, wish.Z), 0f, 0f);
+            Transform.Position += wish * Time.DeltaTime;
+        }
+    }
+
+    /// <summary>Walks the player's mover round the middle of the arena, through the enemies' sight.</summary>
+    private sealed class Strider : Component
+    {
+        private CharacterMover? _mover;
+
+        protected override void OnStart() => _mover = Entity.GetComponent<CharacterMover>();
+
+        protected override void OnUpdate()
+        {
+            var step = ArenaLayout.PlayerAt(Time.Time + Time.DeltaTime) - ArenaLayout.PlayerAt(Time.Time);
+            _mover!.Move(step + new Vector3(0f, -0.1f, 0f));
         }
     }
 
