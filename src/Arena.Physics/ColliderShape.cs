@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Physics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -32,7 +33,7 @@ internal sealed class ColliderSlot(Collider collider, int id)
 }
 
 /// <summary>A collider's shape inside its body, placed in the body's space.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
     private ColliderShape(RigidBodyShape primitive, JVector translation, JMatrix rotation, ColliderSlot slot, PhysicsBody body, float minHalfSize, in ShapeKey key)
         : base(primitive, translation, rotation)
@@ -63,6 +64,12 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>Everything the shape was built from.</summary>
     private ShapeKey Key { get; }
+
+    /// <summary>
+    /// What the broadphase fattens the shape's box by: the body's velocity and, for a body the game
+    /// walks by its transform, the walk's.
+    /// </summary>
+    JVector IDynamicTreeProxy.Velocity => Velocity + Body.WalkVelocity;
 
     /// <summary>Builds the shape of the slot's collider, or null when it has no volume (a sphere of radius 0).</summary>
     public static ColliderShape? Create(ColliderSlot slot, PhysicsBody body, Vector3 translation, Quaternion rotation, Vector3 scale)

@@ -96,6 +96,13 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     /// <summary>Moved, woke or changed shape in the current step: its trigger pairs must be tested again.</summary>
     public bool Moved { get; set; }
 
+    /// <summary>
+    /// How fast the game moved the body by its transform going into this step (a walking enemy):
+    /// the broadphase fattens its boxes for it as for any moving body, so that a walk re-sorts them
+    /// now and then, not every step.
+    /// </summary>
+    public JVector WalkVelocity { get; private set; }
+
     /// <summary>Where the step started, for sweeping fast triggers.</summary>
     public JVector StepStartPosition { get; private set; }
 
@@ -228,9 +235,15 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         }
         var t = Owner.Transform;
         bool teleported = t.Version != _syncedVersion;
+        WalkVelocity = JVector.Zero;
         if (teleported)
         {
-            Place(t.Position, t.Rotation);
+            JVector position = t.Position;
+            if (Motion == MotionType.Dynamic)
+            {
+                WalkVelocity = (position - Body.Position) * (1f / dt);
+            }
+            Place(position, t.Rotation, inStep: Motion == MotionType.Dynamic);
             _syncedVersion = t.Version;
         }
         Moved = teleported || _shapesChanged || (Motion != MotionType.Static && Body.IsActive);
@@ -292,17 +305,25 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         Place(position, Body.Orientation);
     }
 
+    /// <summary>How much the broadphase fattens every box it keeps, at the least (Jitter's own margin).</summary>
+    private const float FattenedBy = 0.1f;
+
     /// <summary>
     /// Puts the body where the game moved it. Jitter's own setters treat every move as a teleport:
     /// they drop the body's contacts and take each shape out of the broadphase and put it back,
     /// which for an enemy walking every frame means three shapes, its wide detection sphere among
     /// them, re-sorted every step. A moving body keeps its contacts instead (the narrow phase
     /// follows it as it would a body moved by the solver), and a shape goes back into the
-    /// broadphase only when it left the fattened box the broadphase keeps for it. Static bodies and
-    /// turning bodies whose inertia follows the turn still go through Jitter's setters.
+    /// broadphase only when it left the fattened box the broadphase keeps for it: at once, or,
+    /// for a small move right before a step (<paramref name="inStep"/>), at the end of that step
+    /// with the rest of the moved shapes. That is soon enough: every box is kept fattened by more
+    /// than such a move, so no pair of touching shapes is missed meanwhile, and triggers have no
+    /// pairs there at all. Static bodies and turning bodies whose inertia follows the turn still
+    /// go through Jitter's setters.
     /// </summary>
-    private void Place(JVector position, JQuaternion orientation)
+    private void Place(JVector position, JQuaternion orientation, bool inStep = false)
     {
+        float moved = (position - Body.Position).Length();
         bool turned = orientation != Body.Orientation;
         if (position == Body.Position && !turned)
         {
@@ -314,6 +335,8 @@ internal sealed class PhysicsBody : IRigidBodyBackend
             Body.Orientation = orientation;
             return;
         }
+        // How far an offset shape swings, per unit of its offset.
+        float turn = turned ? 2f * MathF.Acos(Math.Clamp(MathF.Abs(JQuaternion.Dot(orientation, Body.Orientation)), 0f, 1f)) : 0f;
         ref var data = ref Body.Data;
         data.Position = position;
         data.Orientation = orientation;
@@ -321,7 +344,9 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         foreach (var shape in _shapes)
         {
             shape.UpdateWorldBoundingBox();
-            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            bool small = moved + shape.Translation.Length() * turn <= FattenedBy;
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)
+                && !(inStep && (small || shape.IsTrigger)))
             {
                 tree.Update(shape);
             }

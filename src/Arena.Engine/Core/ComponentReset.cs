@@ -41,7 +41,7 @@ internal static class ComponentReset
                 }
                 object? initial = field.GetValue(prototype);
                 var access = Expression.Field(typed, field);
-                if (field.FieldType.IsValueType || field.FieldType == typeof(string) || initial is null)
+                if (field.FieldType == typeof(string) || initial is null || (field.FieldType.IsValueType && HoldsOnlyValues(initial)))
                 {
                     // A readonly one never changes after the constructor.
                     if (!field.IsInitOnly)
@@ -64,6 +64,21 @@ internal static class ComponentReset
             }
         }
         return Expression.Lambda<Action<Component>>(Expression.Block([typed], body), target).Compile();
+    }
+
+    /// <summary>A struct whose copies share nothing: every reference inside it is null or a string.</summary>
+    private static bool HoldsOnlyValues(object value)
+    {
+        foreach (var field in value.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            object? inner = field.GetValue(value);
+            bool plain = inner is null or string || (field.FieldType.IsValueType && (field.FieldType.IsPrimitive || field.FieldType.IsEnum || HoldsOnlyValues(inner)));
+            if (!plain)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>How to empty a collection the constructor made empty, or null for anything else.</summary>
