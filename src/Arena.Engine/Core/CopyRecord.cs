@@ -31,6 +31,9 @@ internal sealed class CopyRecord
 
     public Entity Root => Copies[0];
 
+    /// <summary>The root is gone but a part of the copy still lives on elsewhere (moved under another entity); it may yet come back whole.</summary>
+    public bool AwaitingParts { get; set; }
+
     /// <summary>True while the template still has the entities and components it had when this copy was made.</summary>
     public bool StillMatchesTemplate()
     {
@@ -100,10 +103,19 @@ internal sealed class CopyPool
 {
     private readonly Dictionary<Entity, Stack<CopyRecord>> _byTemplate = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Keeps a destroyed copy if it can be made over into a fresh one later.</summary>
+    /// <summary>
+    /// Keeps a destroyed copy if it can be made over into a fresh one later. A copy whose root is
+    /// gone while a part of it lives on under another entity (an enemy's body left behind as its
+    /// remains) is kept once that part goes too.
+    /// </summary>
     public void Retire(CopyRecord record)
     {
-        if (!record.WhollyDestroyed())
+        if (!record.Root.IsDestroyed)
+        {
+            return;
+        }
+        record.AwaitingParts = !record.WhollyDestroyed();
+        if (record.AwaitingParts)
         {
             return;
         }

@@ -61,7 +61,7 @@ public sealed class Entity
     /// <summary>True while the entity is part of the running scene (created, not destroyed, not a template).</summary>
     internal bool IsLive { get; set; }
 
-    /// <summary>On the root of a copy of a template: what was copied, so that the copy can be reused once destroyed.</summary>
+    /// <summary>On every entity of a copy of a template: what was copied, so that the copy can be reused once destroyed.</summary>
     internal CopyRecord? Copy { get; set; }
 
     /// <summary>Destroyed and kept to be made over into a new copy of its template.</summary>

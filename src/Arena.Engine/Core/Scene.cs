@@ -110,7 +110,10 @@ public sealed class Scene : IDisposable
         if (record is null)
         {
             record = TemplateCopier.Copy(template, this);
-            record.Root.Copy = record;
+            foreach (var copy in record.Copies)
+            {
+                copy.Copy = record;
+            }
         }
         else
         {
@@ -500,7 +503,7 @@ public sealed class Scene : IDisposable
         }
         _tickingDirty = true;
         ForgetTimedDestroy(entity);
-        if (entity.Copy is { } record && record.Root == entity)
+        if (entity.Copy is { } record && (record.Root == entity || record.AwaitingParts))
         {
             _pool.Retire(record);
         }

@@ -158,6 +158,31 @@ public class ReusedCopyTests
     }
 
     [Fact]
+    public void A_copy_whose_part_lives_on_elsewhere_comes_back_once_that_part_goes_too()
+    {
+        using var game = new GameHarness();
+        Entity? template = null;
+        game.Load(scene => template = ShotTemplate(scene, new Journal()));
+
+        // The way an enemy leaves its body behind: the part moves under an entity of its own.
+        var first = game.Scene.Spawn(template!, Vector3.Zero, Quaternion.Identity);
+        var trail = first.Transform.Children[0];
+        var remains = game.Scene.CreateEntity("Remains");
+        trail.SetParent(remains.Transform);
+        game.Scene.Destroy(first);
+        game.Step();
+        var whileThePartLives = game.Scene.Spawn(template!, Vector3.Zero, Quaternion.Identity);
+        game.Scene.Destroy(remains);
+        game.Step();
+        var afterward = game.Scene.Spawn(template!, Vector3.Zero, Quaternion.Identity);
+
+        Assert.NotSame(first, whileThePartLives);
+        Assert.Same(first, afterward);
+        Assert.Same(trail, Assert.Single(afterward.Transform.Children));
+        Assert.True(trail.Entity.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_copy_changed_in_its_make_up_is_not_reused()
     {
         using var game = new GameHarness();
