@@ -67,6 +67,8 @@ public sealed class FightingRound : IDisposable
         PlayerDied |= health.dead;
         _bot.Drive(Game.Host);
         Game.Host.RunFrame(GameHarness.FrameTime);
+        // The harness keeps every log line for tests to read; a long fight would measure that list growing.
+        Game.ClearLog();
     }
 
     /// <summary>
