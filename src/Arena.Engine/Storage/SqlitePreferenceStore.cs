@@ -103,7 +103,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_commitFailing)
             {
                 _commitFailing = false;
-                _log.Debug($"Preferences: saving to {DatabasePath} works again");
+                _log.Info($"Preferences: saving to {DatabasePath} works again");
             }
         }
         catch (SqliteException e)
@@ -111,7 +111,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!_commitFailing)
             {
                 _commitFailing = true;
-                _log.Debug($"Preferences: could not save {_pending.Count} change(s) to {DatabasePath} ({e.Message}); will try again");
+                _log.Warning($"Preferences: could not save {_pending.Count} change(s) to {DatabasePath} ({e.Message}); will try again");
             }
         }
     }
@@ -126,7 +126,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Commit();
         if (_pending.Count > 0)
         {
-            _log.Debug($"Preferences: {_pending.Count} change(s) could not be saved to {DatabasePath}");
+            _log.Warning($"Preferences: {_pending.Count} change(s) could not be saved to {DatabasePath}");
         }
         _disposed = true;
         _database?.Dispose();
@@ -209,7 +209,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             LogMemoryOnly($"{DatabasePath} is damaged ({reason}); moved it to {aside} and {tally}, but cannot start a fresh one ({fresh.Reason})");
             return null;
         }
-        _log.Debug($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside}; {tally} into a fresh store");
+        _log.Warning($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside}; {tally} into a fresh store");
         foreach (var (key, value) in saved)
         {
             _pending[key] = value;
@@ -233,7 +233,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             LogSkipped(skipped);
         }
         _shown = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
-        _log.Debug($"Preferences: {why}; showing the {_values.Count} stored preference(s), but changes are kept in memory "
+        _log.Warning($"Preferences: {why}; showing the {_values.Count} stored preference(s), but changes are kept in memory "
             + "and not saved until it can be written; will try again");
     }
 
@@ -265,7 +265,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         _database = opened.Database;
         _shown = null;
-        _log.Debug($"Preferences: {DatabasePath} can be written again; saving {_pending.Count} change(s) of this session"
+        _log.Info($"Preferences: {DatabasePath} can be written again; saving {_pending.Count} change(s) of this session"
             + (theirs > 0 ? $"; {theirs} of them replace what another program stored meanwhile" : ""));
         LogSkipped(opened.Skipped);
     }
@@ -297,7 +297,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
         string shown = string.Join("; ", skipped.Take(3)) + (skipped.Count > 3 ? $"; and {skipped.Count - 3} more" : "");
-        _log.Debug($"Preferences: {DatabasePath} holds {skipped.Count} row(s) that make no sense, left out and left as they are ({shown})");
+        _log.Warning($"Preferences: {DatabasePath} holds {skipped.Count} row(s) that make no sense, left out and left as they are ({shown})");
     }
 
     /// <summary>Moves the database and its write-ahead files aside together; returns the new name, or null.</summary>
@@ -323,5 +323,5 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     private void LogMemoryOnly(string why) =>
-        _log.Debug($"Preferences: {why}; preferences are kept in memory this session and will not be saved");
+        _log.Warning($"Preferences: {why}; preferences are kept in memory this session and will not be saved");
 }
