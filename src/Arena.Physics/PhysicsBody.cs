@@ -239,11 +239,14 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         if (teleported)
         {
             JVector position = t.Position;
-            if (Motion == MotionType.Dynamic)
+            JVector step = position - Body.Position;
+            // A jump farther than a walk is a teleport: it must not leave a box fattened for a walk that fast.
+            bool walked = Motion == MotionType.Dynamic && step.LengthSquared() <= MaxWalkStep * MaxWalkStep;
+            if (walked)
             {
-                WalkVelocity = (position - Body.Position) * (1f / dt);
+                WalkVelocity = step * (1f / dt);
             }
-            Place(position, t.Rotation, inStep: Motion == MotionType.Dynamic);
+            Place(position, t.Rotation, inStep: walked);
             _syncedVersion = t.Version;
         }
         Moved = teleported || _shapesChanged || (Motion != MotionType.Static && Body.IsActive);
@@ -307,6 +310,9 @@ internal sealed class PhysicsBody : IRigidBodyBackend
 
     /// <summary>How much the broadphase fattens every box it keeps, at the least (Jitter's own margin).</summary>
     private const float FattenedBy = 0.1f;
+
+    /// <summary>The farthest a body the game walks by its transform goes in one step (30 u/s), beyond which the move is a teleport.</summary>
+    private const float MaxWalkStep = 0.5f;
 
     /// <summary>
     /// Puts the body where the game moved it. Jitter's own setters treat every move as a teleport:

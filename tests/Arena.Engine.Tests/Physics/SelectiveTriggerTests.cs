@@ -145,6 +145,33 @@ public class SelectiveTriggerTests
         Assert.Equal(1f, walker!.Transform.Position.Y, 1); // it stayed standing on the floor all the while
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_put_elsewhere_meets_what_is_there_in_the_next_step(bool walkingBefore)
+    {
+        using var game = new GameHarness();
+        Entity? walker = null;
+        ContactLog? log = null;
+        game.Load(scene =>
+        {
+            walker = Walker(scene, "Walker", "Enemy", new Vector3(0, 1, 0));
+            log = walker.AddComponent<ContactLog>();
+            PhysicsWorlds.StaticBox(scene, "Far Wall", new Vector3(30, 1, 0), new Vector3(1, 4, 4));
+        });
+        for (int frame = 0; frame < (walkingBefore ? 30 : 1); frame++)
+        {
+            walker!.Transform.Position += new Vector3(0, 0, 3f * GameHarness.FrameTime);
+            game.Step();
+        }
+
+        // Into the wall's side, thirty units away: one step is all it takes to be met.
+        walker!.Transform.Position = new Vector3(29.2f, 1, walker.Transform.Position.Z);
+        game.Step();
+
+        Assert.Contains(log!.Collisions, c => c.Entity.Name == "Far Wall");
+    }
+
     [Fact]
     public void A_kinematic_body_moved_by_its_transform_keeps_a_crate_resting_on_it()
     {
