@@ -68,9 +68,9 @@ CASES=(
   "range-rocket|window|Range --max-fps 20|252|await Plik; wait 1.5; key a 0.45; wait 0.3; look 375 10; look 375 10; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "range-hit-marker|window|Range --max-fps 20|168|await Plik; wait 1.5; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230|16,16,200,48|Big Enemy 1|Screenshot saved|-- --min-colours 256"
   "range-hurt|window|Range --max-fps 20|192|await Plik; wait 1.5; key a 0.45; wait 0.3; look 0 600; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
-  "range-left-pistol|left|Range|120||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
-  "range-left-rifle|left|Range|240|await Plik; wait 1.5; key d 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
-  "range-left-launcher|left|Range|240|await Plik; wait 1.5; key a 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-pistol|left|Range --touch-controls|120||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-rifle|left|Range --touch-controls|240|await Plik; wait 1.5; key d 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-launcher|left|Range --touch-controls|240|await Plik; wait 1.5; key a 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -281,7 +281,7 @@ check_kill() {
   wait "$pid" 2>/dev/null
   local died local_scores service_scores
   died=$(grep -cx DIED "$log")
-  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM prefs WHERE key GLOB 'Score[0-9]*' AND key NOT GLOB 'Score' ORDER BY value" 2>&1 | tr '\n' ' ')
+  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM pref_rows WHERE prefix GLOB 'Score[0-9]*' AND kind = 0 ORDER BY value" 2>&1 | tr '\n' ' ')
   service_scores=$(sqlite3 "$data/games.db" "SELECT score FROM scores ORDER BY score" 2>&1 | tr '\n' ' ')
   if [ "$died" -lt 1 ]; then
     fail games-kill "no round ended (log: $log)"

@@ -16,6 +16,9 @@ internal sealed record Options
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Keep the on-screen touch controls shown whatever device is used, as on a touch screen.</summary>
+    public bool TouchControls { get; init; }
     public bool Msaa { get; init; }
 
     /// <summary>Debug lines go to standard error too, not only to the log file.</summary>
@@ -73,6 +76,7 @@ internal static class CommandLine
           --watchdog MINUTES    with --autoplay: fail (exit 4) when no round ends for MINUTES
                                 of game time (default 10, 0 for never)
           --headless            no window, no sound, fixed 1/60 s frames
+          --touch-controls      keep the on-screen touch controls shown (the mouse works them as a finger)
           --msaa                4x multisampling (slow on software GL)
           --date YYYY-MM-DDTHH:MM[:SS]  start the game's clock at this local date and time
           --max-fps N           frame-rate cap, 0 for none (default 60)
@@ -114,6 +118,7 @@ internal static class CommandLine
             switch (flag)
             {
                 case "--headless": options = options with { Headless = true }; continue;
+                case "--touch-controls": options = options with { TouchControls = true }; continue;
                 case "--autoplay": options = options with { Autoplay = true }; continue;
                 case "--msaa": options = options with { Msaa = true }; continue;
                 case "--no-lit": options = options with { ExpectLit = false }; continue;

@@ -11,7 +11,7 @@ namespace Arena.Desktop;
 /// frame. Held state comes from polling; presses that began and ended between two frames come
 /// from raylib's key queue and the X server's raw mouse buttons, so quick taps still count.
 /// </summary>
-internal sealed class DeviceInput(Log log) : IDisposable
+internal sealed class DeviceInput(Log log, bool followDevice) : IDisposable
 {
     private const int Gamepad = 0;
     private const float StickDeadZone = 0.2f;
@@ -51,7 +51,10 @@ internal sealed class DeviceInput(Log log) : IDisposable
         input.MousePosition = mouse;
         ReadPointerLock(input);
         bool clickTapped = ReadMouseButtons(input, mouse);
-        ReadLastDevice(input, tapped: keyTapped || clickTapped);
+        if (followDevice)
+        {
+            ReadLastDevice(input, tapped: keyTapped || clickTapped);
+        }
         ReadScreenTouches(height);
         input.SetTouches(_fingers.NextFrame());
     }

@@ -38,7 +38,7 @@ internal static class HostFactory
         var terminal = new LevelFilterSink(new StderrLogSink(), options.Verbose ? LogLevel.Debug : LogLevel.Info);
         var log = new Log(terminal, logFile);
         GPGSIds.Load(Path.Combine(AppContext.BaseDirectory, GPGSIds.FileName), log);
-        var prefs = new SqlitePreferenceStore(dataPath, log);
+        var prefs = new SqlitePreferenceStore(dataPath, log, ScoreTable.RowPrefixes);
         IClock clock = options.Date is { } date ? new ShiftedClock(date, new SystemClock()) : new SystemClock();
         var host = new GameHost(new HostServices
         {

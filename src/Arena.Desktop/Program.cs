@@ -57,8 +57,9 @@ public static class Program
             return 2;
         }
 
-        // The program is played at a desktop until a finger touches the screen.
-        host.Input.LastDevice = InputDevice.KeyboardMouse;
+        // The program is played at a desktop until a finger touches the screen, unless asked to
+        // show the touch layout throughout.
+        host.Input.LastDevice = options.TouchControls ? InputDevice.Touch : InputDevice.KeyboardMouse;
         using IFrontEnd frontEnd = options.Headless
             ? new HeadlessFrontEnd()
             : new WindowFrontEnd(options, host.Log, Path.Combine(desktop.DataPath, "screenshots"));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Arena.Desktop.Audio;
 using Arena.Desktop.Native;
 using Arena.Desktop.Rendering;
@@ -50,10 +51,16 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.MaxFps == 0 ? 0 : Math.Min(options.MaxFps, MaxFps));
         _screenshotKey = ScreenshotKey.Take(log);
-        _input = new DeviceInput(log);
+        _input = new DeviceInput(log, followDevice: !options.TouchControls);
         _renderer = new SceneRenderer(log);
         _audio = new AudioPlayer(log);
     }
+
+    /// <summary>Wall time spent handing the frames to GL (inset views, world, canvases), for frame-cost reports.</summary>
+    public TimeSpan DrawTime { get; private set; }
+
+    /// <summary>Wall time spent in EndDrawing: waiting for GL to finish and swapping buffers.</summary>
+    public TimeSpan PresentTime { get; private set; }
 
     public bool CloseRequested => WindowShouldClose();
 
@@ -81,6 +88,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
             _releaseRequests = host.ReleaseRequests;
         }
         _audio.Update(scene);
+        long started = Stopwatch.GetTimestamp();
         if (scene is not null)
         {
             _renderer.Prepare(scene);
@@ -103,7 +111,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
         {
             SaveScreenshot(path);
         }
+        long drawn = Stopwatch.GetTimestamp();
         EndDrawing();
+        DrawTime += Stopwatch.GetElapsedTime(started, drawn);
+        PresentTime += Stopwatch.GetElapsedTime(drawn);
     }
 
     private string NextScreenshotPath()

@@ -22,8 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The window size an inset camera's viewport fractions are meant for: the screen canvases' reference.</summary>
     private static readonly Vector2 InsetReference = new(1280f, 720f);
 
-    /// <summary>Meshes whose radius covers at least this many pixels get the fine mesh.</summary>
-    private const float FineDetailPixels = 24f;
+    /// <summary>Inset views (a map) are redrawn once in this many frames.</summary>
+    private const int InsetRefreshFrames = 3;
 
     private readonly LightingShader _shader;
     private readonly MeshLibrary _meshes;
@@ -33,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
     private readonly DisplayFootprint _display = new();
+    private readonly ViewFrustum _frustum = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
@@ -59,9 +60,9 @@ internal sealed class SceneRenderer : IDisposable
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
-        // Inset views (a map) are redrawn every other frame: they cost as much geometry as the main
-        // view and nobody reads a map at 60 FPS.
-        bool refresh = _insetFrame++ % 2 == 0;
+        // Inset views (a map) are redrawn only now and then, and coarse: they cost as much geometry
+        // as the main view and nobody reads a map at 60 FPS.
+        bool refresh = _insetFrame++ % InsetRefreshFrames == 0;
         foreach (var camera in _contents.ExtraCameras)
         {
             var target = InsetTarget(camera, InsetRect(camera, scene.Ui.Scale), out bool created);
@@ -71,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             BeginTextureMode(target);
             ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
-            DrawWorld(scene, camera, target.Texture.Height, withOverlays: false);
+            DrawWorld(scene, camera, target.Texture.Width, target.Texture.Height, inset: true);
             EndTextureMode();
         }
     }
@@ -85,7 +86,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
         if (_contents.Main is { } main)
         {
-            DrawWorld(scene, main, height, withOverlays: true);
+            DrawWorld(scene, main, width, height, inset: false);
         }
         foreach (var camera in _contents.ExtraCameras)
         {
@@ -94,20 +95,25 @@ internal sealed class SceneRenderer : IDisposable
         DrawScreenCanvases(scene, height);
     }
 
-    private void DrawWorld(Scene scene, EngineCamera camera, int pixelHeight, bool withOverlays)
+    // An inset gets coarse meshes only and none of the overlays (particles, labels, world canvases).
+    private void DrawWorld(Scene scene, EngineCamera camera, int pixelWidth, int pixelHeight, bool inset)
     {
         var view = ToRaylib(camera);
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far));
+        float near = MathF.Max(0.01f, camera.Near), far = MathF.Max(camera.Near + 0.1f, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
+        _frustum.Set(view, pixelWidth / (float)Math.Max(1, pixelHeight), near, far);
         BeginMode3D(view);
         _shader.SetScene(Lighting(scene.Environment, _contents.Sun), view.Position);
-        float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
-        DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit);
-        DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit);
+        // How many pixels a mesh's radius must cover, at distance 1, to get the fine mesh.
+        float finePixels = inset ? float.PositiveInfinity : FineDetailPixels(scene.Host.QualityLevel);
+        float detailPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f)) / finePixels;
+        DrawMeshes(_contents.Opaque, camera.Transform.Position, detailPerUnit);
+        DrawMeshes(_contents.Transparent, camera.Transform.Position, detailPerUnit);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawParticles(scene, view);
-        if (withOverlays)
+        if (!inset)
         {
+            DrawParticles(scene, view);
             Rlgl.DisableBackfaceCulling();
             _display.Gather(scene, GetScreenWidth(), GetScreenHeight());
             DrawWorldTexts(camera, view);
@@ -120,8 +126,16 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    // pixelsPerUnit: how many pixels one world unit covers at distance 1, to pick each mesh's detail.
-    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float pixelsPerUnit)
+    /// <summary>Meshes whose radius covers at least this many pixels get the fine mesh; lower quality asks for more.</summary>
+    private static float FineDetailPixels(int qualityLevel) => qualityLevel switch
+    {
+        <= 0 => 48f,
+        1 => 32f,
+        _ => 24f,
+    };
+
+    // detailPerUnit: one world unit at distance 1 in pixels, over the pixels that earn the fine mesh.
+    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float detailPerUnit)
     {
         foreach (var batch in _batches.Values)
         {
@@ -132,8 +146,12 @@ internal sealed class SceneRenderer : IDisposable
             var world = mesh.Transform.LocalToWorld;
             var scale = mesh.Transform.LossyScale;
             float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!_frustum.Sees(Mirror.Point(world.Translation), radius))
+            {
+                continue;
+            }
             float distance = Vector3.Distance(eye, world.Translation);
-            int level = radius * pixelsPerUnit >= FineDetailPixels * distance ? 0 : 1;
+            int level = radius * detailPerUnit >= distance ? 0 : 1;
             var key = (mesh.Mesh, level, mesh.DrawColor, mesh.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Arena.Engine.Physics;
@@ -26,6 +27,7 @@ public sealed class HostServices
 public sealed class GameHost : IDisposable
 {
     private float _physicsAccumulator;
+    private long _physicsTicks;
 
     public GameHost(HostServices services)
     {
@@ -57,6 +59,9 @@ public sealed class GameHost : IDisposable
     public int QualityLevel { get; set; } = 2;
 
     public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High"];
+
+    /// <summary>Wall time spent in physics steps since the host was made, for frame-cost reports.</summary>
+    public TimeSpan PhysicsTime => Stopwatch.GetElapsedTime(0, _physicsTicks);
 
     /// <summary>Set when the game asked to quit; the front end closes the window.</summary>
     public bool QuitRequested { get; private set; }
@@ -124,6 +129,7 @@ public sealed class GameHost : IDisposable
 
     private void StepPhysics(Scene scene, float deltaTime)
     {
+        long started = Stopwatch.GetTimestamp();
         float step = Time.FixedDeltaTime;
         _physicsAccumulator += deltaTime;
         int steps = 0;
@@ -137,6 +143,7 @@ public sealed class GameHost : IDisposable
         {
             _physicsAccumulator = 0f;
         }
+        _physicsTicks += Stopwatch.GetTimestamp() - started;
     }
 
     public void Dispose()
