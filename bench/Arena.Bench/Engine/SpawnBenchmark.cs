@@ -76,6 +76,6 @@ public sealed class SpawnBenchmark : IBenchmark
         Cycle(spawns);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before - idle * spawns / 1000;
-        Console.Out.WriteLine($"spawn + destroy of a 2-entity bullet with a body: {watch.Elapsed.TotalMilliseconds * 1000 / spawns:0.0} µs a frame, {bytes / (double)spawns:0} bytes a spawn (idle frames: {idle / 1000.0:0.0} bytes)");
+        Console.Out.WriteLine($"spawn + destroy of a 2-entity bullet with a body: {watch.Elapsed.TotalMilliseconds * 1000 / spawns:0.0} µs a frame, {Math.Max(0, bytes) / (double)spawns:0} bytes a spawn (idle frames: {idle / 1000.0:0.0} bytes)");
     }
 }
