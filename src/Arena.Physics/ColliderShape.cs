@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Physics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -7,24 +8,42 @@ namespace Arena.Physics;
 
 /// <summary>
 /// What the world keeps for one collider component across rebuilds of its shape: a stable id
-/// (contacts are tracked per collider, so a sphere that grows keeps its pairs) and the live shape.
+/// (contacts are tracked per collider, so a sphere that grows keeps its pairs), the live shape,
+/// and the last shape built, which serves again while nothing it was built from has changed.
 /// </summary>
 internal sealed class ColliderSlot(Collider collider, int id)
 {
     public Collider Collider { get; } = collider;
-    public int Id { get; } = id;
+    public int Id { get; private set; } = id;
     public ColliderShape? Shape { get; set; }
+    public ColliderShape? Built { get; set; }
+
+    /// <summary>The life of the collider's entity the id belongs to.</summary>
+    public int Incarnation { get; private set; } = collider.Entity.Incarnation;
+
+    /// <summary>
+    /// A destroyed copy made over into a new one is a new collider to the contacts: a pair it was
+    /// in before must begin again, not stay.
+    /// </summary>
+    public void Renew(int id)
+    {
+        Id = id;
+        Incarnation = Collider.Entity.Incarnation;
+    }
 }
 
 /// <summary>A collider's shape inside its body, placed in the body's space.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
-    private ColliderShape(RigidBodyShape primitive, JVector translation, JMatrix rotation, ColliderSlot slot, PhysicsBody body, float minHalfSize)
+    private ColliderShape(RigidBodyShape primitive, JVector translation, JMatrix rotation, ColliderSlot slot, PhysicsBody body, float minHalfSize, in ShapeKey key)
         : base(primitive, translation, rotation)
     {
         Slot = slot;
         Body = body;
+        Key = key;
         IsTrigger = slot.Collider.IsTrigger;
+        DetectsTag = IsTrigger ? slot.Collider.DetectsTag : null;
+        EntityTag = slot.Collider.Entity.Tag;
         MinHalfSize = minHalfSize;
     }
 
@@ -34,12 +53,32 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Taken when the shape is built, so filters on worker threads read a plain field.</summary>
     public bool IsTrigger { get; }
 
+    /// <summary>A trigger's only tag that sets it off, or null for any solid collider.</summary>
+    public string? DetectsTag { get; }
+
+    /// <summary>The tag of the collider's entity (fixed for the entity's life).</summary>
+    public string EntityTag { get; }
+
     /// <summary>Half of the shape's thinnest extent: a step that moves farther needs a sweep.</summary>
     public float MinHalfSize { get; }
+
+    /// <summary>Everything the shape was built from.</summary>
+    private ShapeKey Key { get; }
+
+    /// <summary>
+    /// What the broadphase fattens the shape's box by: the body's velocity and, for a body the game
+    /// walks by its transform, the walk's.
+    /// </summary>
+    JVector IDynamicTreeProxy.Velocity => Velocity + Body.WalkVelocity;
 
     /// <summary>Builds the shape of the slot's collider, or null when it has no volume (a sphere of radius 0).</summary>
     public static ColliderShape? Create(ColliderSlot slot, PhysicsBody body, Vector3 translation, Quaternion rotation, Vector3 scale)
     {
+        var key = ShapeKey.Of(slot.Collider, translation, rotation, scale);
+        if (slot.Built is { } built && built.Body == body && built.Key == key && built.RigidBody is null)
+        {
+            return built;
+        }
         var abs = Vector3.Abs(scale);
         RigidBodyShape? primitive;
         float minHalf;
@@ -69,7 +108,8 @@ internal sealed class ColliderShape : TransformedShape
             return null;
         }
         var matrix = JMatrix.CreateFromQuaternion(rotation);
-        return new ColliderShape(primitive, translation, matrix, slot, body, minHalf);
+        slot.Built = new ColliderShape(primitive, translation, matrix, slot, body, minHalf, key);
+        return slot.Built;
     }
 
     private const float MinimumSize = 1e-4f;
@@ -80,5 +120,22 @@ internal sealed class ColliderShape : TransformedShape
         float h = height * scale.Y;
         minHalf = r;
         return r > MinimumSize ? new CapsuleShape(r, MathF.Max(0f, h - 2f * r)) : null;
+    }
+}
+
+/// <summary>What a collider's shape is built from: kind, dimensions, placement in its body, scale, trigger settings.</summary>
+internal readonly record struct ShapeKey(Type Kind, Vector3 Dimensions, Vector3 Translation, Quaternion Rotation, Vector3 Scale, bool IsTrigger, string? DetectsTag, string EntityTag)
+{
+    public static ShapeKey Of(Collider collider, Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        var dimensions = collider switch
+        {
+            BoxCollider box => box.Size,
+            SphereCollider sphere => new Vector3(sphere.Radius, 0f, 0f),
+            CapsuleCollider capsule => new Vector3(capsule.Radius, capsule.Height, 0f),
+            CharacterMover mover => new Vector3(mover.Radius, mover.Height, 0f),
+            _ => Vector3.Zero,
+        };
+        return new ShapeKey(collider.GetType(), dimensions, translation, rotation, scale, collider.IsTrigger, collider.DetectsTag, collider.Entity.Tag);
     }
 }

@@ -26,9 +26,13 @@ internal readonly record struct MoverHit(ColliderSlot Mover, ColliderSlot Other,
 /// step, so a crate pushed a step ahead between frames, or a bullet resting against the player,
 /// is not met anew every frame.
 /// </summary>
-internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShape> shapeById, List<ColliderShape> triggers)
+internal sealed class ContactTracker(
+    World world, Dictionary<ulong, ColliderShape> shapeById, List<ColliderShape> triggers, Dictionary<string, List<ColliderShape>> solidsByTag)
 {
     private const float MoverReleaseGap = 0.1f;
+    // A trigger that only a tag sets off looks at that tag's colliders directly while they are
+    // this few (the player); past that the broadphase finds those near it.
+    private const int DirectTagLimit = 16;
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<ContactPair> _pairs = [];
     private readonly List<ContactPair> _began = [];
@@ -200,27 +204,23 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
 
     private void CollectTriggers()
     {
-        var tree = world.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             var body = trigger.Body;
             JVector travel = body.Body.Position - body.StepStartPosition;
-            var box = trigger.WorldBoundingBox;
-            if (travel != JVector.Zero)
+            var box = Swept(trigger.WorldBoundingBox, travel);
+            if (!FindCandidates(trigger, box))
             {
-                // The start of the step, so a trigger that flew through something thin still meets it.
-                var start = new JBoundingBox(box.Min - travel, box.Max - travel);
-                box = JBoundingBox.CreateMerged(box, start);
+                continue;
             }
-            _candidates.Clear();
-            tree.Query(_candidates, box);
             foreach (var proxy in _candidates)
             {
                 // Two triggers never touch each other: a bullet crossing an enemy's wide detection
                 // sphere must not count as hitting the enemy.
                 if (proxy is not ColliderShape other || other.IsTrigger || other.Body == body
-                    || (body.IsStatic && other.Body.IsStatic))
+                    || (body.IsStatic && other.Body.IsStatic)
+                    || (trigger.DetectsTag is { } tag && !string.Equals(other.EntityTag, tag, StringComparison.Ordinal)))
                 {
                     continue;
                 }
@@ -248,6 +248,43 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
         }
         _candidates.Clear();
     }
+
+    /// <summary>
+    /// The colliders whose boxes meet the trigger's swept box: from the broadphase, or for a trigger
+    /// that only a tag sets off and a tag with few colliders, from that tag's colliders alone.
+    /// False when nothing can set the trigger off.
+    /// </summary>
+    private bool FindCandidates(ColliderShape trigger, in JBoundingBox box)
+    {
+        _candidates.Clear();
+        if (trigger.DetectsTag is null)
+        {
+            world.DynamicTree.Query(_candidates, box);
+            return true;
+        }
+        if (!solidsByTag.TryGetValue(trigger.DetectsTag, out var solids) || solids.Count == 0)
+        {
+            return false;
+        }
+        if (solids.Count > DirectTagLimit)
+        {
+            world.DynamicTree.Query(_candidates, box);
+            return true;
+        }
+        foreach (var solid in solids)
+        {
+            var travel = solid.Body.Body.Position - solid.Body.StepStartPosition;
+            if (!JBoundingBox.Disjoint(Swept(solid.WorldBoundingBox, travel), box))
+            {
+                _candidates.Add(solid);
+            }
+        }
+        return _candidates.Count > 0;
+    }
+
+    /// <summary>A box grown back to where it started the step, so a trigger that flew through something thin still meets it.</summary>
+    private static JBoundingBox Swept(in JBoundingBox box, JVector travel) =>
+        travel == JVector.Zero ? box : JBoundingBox.CreateMerged(box, new JBoundingBox(box.Min - travel, box.Max - travel));
 
     private static bool Touches(ColliderShape trigger, ColliderShape other, JVector travel)
     {

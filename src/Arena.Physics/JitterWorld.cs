@@ -16,9 +16,11 @@ internal sealed class JitterWorld : IPhysicsWorld
     private readonly World _world;
     private readonly float _fixedDeltaTime;
     private readonly Dictionary<Entity, PhysicsBody> _bodyByOwner = [];
+    private readonly Dictionary<Entity, PhysicsBody> _parkedByOwner = [];
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<ulong, ColliderShape> _shapeById = [];
     private readonly List<ColliderShape> _triggers = [];
+    private readonly Dictionary<string, List<ColliderShape>> _solidsByTag = new(StringComparer.Ordinal);
     private readonly List<Entity> _dirty = [];
     private readonly HashSet<Entity> _dirtySet = [];
     private readonly ContactTracker _contacts;
@@ -30,9 +32,11 @@ internal sealed class JitterWorld : IPhysicsWorld
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
+            // The swept tests of fast bodies find their partners apart from the broadphase's pairs.
             BroadPhaseFilter = new TriggerPairFilter(),
         };
-        _contacts = new ContactTracker(_world, _shapeById, _triggers);
+        _world.DynamicTree.Filter = static (a, b) => TriggerPairFilter.SolidPair(a, b) && World.DefaultDynamicTreeFilter(a, b);
+        _contacts = new ContactTracker(_world, _shapeById, _triggers, _solidsByTag);
         Queries = new SceneQueries(_world);
         Motor = new CharacterMotor(_world, _contacts);
     }
@@ -118,6 +122,7 @@ internal sealed class JitterWorld : IPhysicsWorld
         }
         _bodies.Clear();
         _bodyByOwner.Clear();
+        _parkedByOwner.Clear();
         _world.Dispose();
     }
 
@@ -178,9 +183,21 @@ internal sealed class JitterWorld : IPhysicsWorld
         }
         if (body is null)
         {
-            body = new PhysicsBody(_world, owner, rb, _fixedDeltaTime);
+            if (_parkedByOwner.Remove(owner, out body))
+            {
+                body.Begin(rb);
+            }
+            else
+            {
+                body = new PhysicsBody(_world, owner, rb, _fixedDeltaTime);
+            }
             _bodyByOwner.Add(owner, body);
             _bodies.Add(body);
+        }
+        else if (body.Incarnation != owner.Incarnation)
+        {
+            // Destroyed and made over into a new copy before the world saw it go.
+            body.Begin(rb);
         }
         BuildShapes(body);
         if (rb is null && body.Shapes.Count == 0)
@@ -228,6 +245,10 @@ internal sealed class JitterWorld : IPhysicsWorld
             slot = new ColliderSlot(collider, _nextSlotId++);
             collider.Handle = slot;
         }
+        else if (slot.Incarnation != entity.Incarnation)
+        {
+            slot.Renew(_nextSlotId++);
+        }
         var t = entity.Transform;
         var scale = t.LossyScale;
         Vector3 translation;
@@ -257,16 +278,31 @@ internal sealed class JitterWorld : IPhysicsWorld
         {
             _triggers.Add(shape);
         }
+        else
+        {
+            if (!_solidsByTag.TryGetValue(shape.EntityTag, out var solids))
+            {
+                solids = [];
+                _solidsByTag.Add(shape.EntityTag, solids);
+            }
+            solids.Add(shape);
+        }
     }
 
     private void RemoveShapes(PhysicsBody body)
     {
-        foreach (var shape in body.Shapes)
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var shape = shapes[i];
             _shapeById.Remove(shape.ShapeId);
             if (shape.IsTrigger)
             {
                 _triggers.Remove(shape);
+            }
+            else
+            {
+                _solidsByTag[shape.EntityTag].Remove(shape);
             }
         }
         body.ClearShapes();
@@ -276,7 +312,15 @@ internal sealed class JitterWorld : IPhysicsWorld
     {
         RemoveShapes(body);
         body.Detach();
-        _world.Remove(body.Body);
+        if (body.Owner.InPool)
+        {
+            body.Park();
+            _parkedByOwner.Add(body.Owner, body);
+        }
+        else
+        {
+            _world.Remove(body.Body);
+        }
         _bodyByOwner.Remove(body.Owner);
         _bodies.Remove(body);
     }
@@ -293,10 +337,16 @@ internal sealed class JitterWorld : IPhysicsWorld
         return false;
     }
 
-    /// <summary>Triggers never take part in the solver; their pairs come from overlap tests after each step.</summary>
+    /// <summary>
+    /// Triggers never take part in the solver; their pairs come from overlap tests after each step.
+    /// Keeping them out of the broadphase's pairs as well spares it a pair for every body inside
+    /// every enemy's wide detection sphere, updated whenever either moves.
+    /// </summary>
     private sealed class TriggerPairFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        public static bool SolidPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true };
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => SolidPair(proxyA, proxyB);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
@@ -34,28 +35,73 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     public PhysicsBody(World world, Entity owner, Arena.Engine.Physics.RigidBody? component, float fixedDeltaTime)
     {
         Owner = owner;
-        Component = component;
         _fixedDeltaTime = fixedDeltaTime;
         Body = world.CreateRigidBody();
         Body.Tag = this;
-        var t = owner.Transform;
+        Begin(component);
+    }
+
+    public Entity Owner { get; }
+    public Arena.Engine.Physics.RigidBody? Component { get; private set; }
+
+    /// <summary>The life of the owner this body was begun for.</summary>
+    public int Incarnation { get; private set; }
+
+    /// <summary>
+    /// Starts the body as new for the owner's current life: where its transform is, still, with the
+    /// rigid body's settings and velocity. A copy made over from a destroyed one gets its old body
+    /// back this way, as good as a new one.
+    /// </summary>
+    public void Begin(Arena.Engine.Physics.RigidBody? component)
+    {
+        Component = component;
+        Incarnation = Owner.Incarnation;
+        var t = Owner.Transform;
         Body.Position = t.Position;
         Body.Orientation = t.Rotation;
         _kinematicPosition = t.Position;
         _syncedScale = t.LossyScale;
         _syncedVersion = t.Version;
+        _pendingForce = Vector3.Zero;
+        _shapesChanged = false;
+        Moved = false;
         ApplySettings(force: true);
+        if (Motion != MotionType.Static)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
         component?.AttachBackend(this);
     }
 
-    public Entity Owner { get; }
-    public Arena.Engine.Physics.RigidBody? Component { get; }
+    /// <summary>
+    /// Keeps a body without shapes out of the simulation until its owner comes back (a pooled
+    /// copy): still and asleep. Its motion type stays, since changing it reshapes Jitter's islands.
+    /// </summary>
+    public void Park()
+    {
+        if (Motion != MotionType.Static)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            Body.AffectedByGravity = false;
+            Body.SetActivationState(false);
+        }
+    }
+
     public JitterBody Body { get; }
     public MotionType Motion { get; private set; }
     public IReadOnlyList<ColliderShape> Shapes => _shapes;
 
     /// <summary>Moved, woke or changed shape in the current step: its trigger pairs must be tested again.</summary>
     public bool Moved { get; set; }
+
+    /// <summary>
+    /// How fast the game moved the body by its transform going into this step (a walking enemy):
+    /// the broadphase fattens its boxes for it as for any moving body, so that a walk re-sorts them
+    /// now and then, not every step.
+    /// </summary>
+    public JVector WalkVelocity { get; private set; }
 
     /// <summary>Where the step started, for sweeping fast triggers.</summary>
     public JVector StepStartPosition { get; private set; }
@@ -189,22 +235,18 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         }
         var t = Owner.Transform;
         bool teleported = t.Version != _syncedVersion;
+        WalkVelocity = JVector.Zero;
         if (teleported)
         {
             JVector position = t.Position;
-            JQuaternion rotation = t.Rotation;
-            if (position != Body.Position)
+            JVector step = position - Body.Position;
+            // A jump farther than a walk is a teleport: it must not leave a box fattened for a walk that fast.
+            bool walked = Motion == MotionType.Dynamic && step.LengthSquared() <= MaxWalkStep * MaxWalkStep;
+            if (walked)
             {
-                Body.Position = position;
+                WalkVelocity = step * (1f / dt);
             }
-            if (rotation != Body.Orientation)
-            {
-                Body.Orientation = rotation;
-            }
-            if (Motion == MotionType.Dynamic)
-            {
-                Body.SetActivationState(true);
-            }
+            Place(position, t.Rotation, inStep: walked);
             _syncedVersion = t.Version;
         }
         Moved = teleported || _shapesChanged || (Motion != MotionType.Static && Body.IsActive);
@@ -239,7 +281,7 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         {
             if (Body.Position != (JVector)_kinematicPosition)
             {
-                Body.Position = _kinematicPosition;
+                Place(_kinematicPosition, Body.Orientation);
             }
             return;
         }
@@ -263,7 +305,62 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     /// <summary>A character mover moved at once: queries see the new place before the next step.</summary>
     public void PlaceNow(Vector3 position)
     {
-        Body.Position = position;
+        Place(position, Body.Orientation);
+    }
+
+    /// <summary>How much the broadphase fattens every box it keeps, at the least (Jitter's own margin).</summary>
+    private const float FattenedBy = 0.1f;
+
+    /// <summary>The farthest a body the game walks by its transform goes in one step (30 u/s), beyond which the move is a teleport.</summary>
+    private const float MaxWalkStep = 0.5f;
+
+    /// <summary>
+    /// Puts the body where the game moved it. Jitter's own setters treat every move as a teleport:
+    /// they drop the body's contacts and take each shape out of the broadphase and put it back,
+    /// which for an enemy walking every frame means three shapes, its wide detection sphere among
+    /// them, re-sorted every step. A moving body keeps its contacts instead (the narrow phase
+    /// follows it as it would a body moved by the solver), and a shape goes back into the
+    /// broadphase only when it left the fattened box the broadphase keeps for it: at once, or,
+    /// for a small move right before a step (<paramref name="inStep"/>), at the end of that step
+    /// with the rest of the moved shapes. That is soon enough: every box is kept fattened by more
+    /// than such a move, so no pair of touching shapes is missed meanwhile, and triggers have no
+    /// pairs there at all. Static bodies and turning bodies whose inertia follows the turn still
+    /// go through Jitter's setters.
+    /// </summary>
+    private void Place(JVector position, JQuaternion orientation, bool inStep = false)
+    {
+        float moved = (position - Body.Position).Length();
+        bool turned = orientation != Body.Orientation;
+        if (position == Body.Position && !turned)
+        {
+            return;
+        }
+        if (Motion == MotionType.Static || (turned && Motion == MotionType.Dynamic && !_settings.Frozen))
+        {
+            Body.Position = position;
+            Body.Orientation = orientation;
+            return;
+        }
+        // How far an offset shape swings, per unit of its offset.
+        float turn = turned ? 2f * MathF.Acos(Math.Clamp(MathF.Abs(JQuaternion.Dot(orientation, Body.Orientation)), 0f, 1f)) : 0f;
+        ref var data = ref Body.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        var tree = Body.World.DynamicTree;
+        foreach (var shape in _shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            bool small = moved + shape.Translation.Length() * turn <= FattenedBy;
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)
+                && !(inStep && (small || shape.IsTrigger)))
+            {
+                tree.Update(shape);
+            }
+        }
+        if (Motion == MotionType.Dynamic || !Body.IsActive)
+        {
+            Body.SetActivationState(true);
+        }
     }
 
     public void Detach()

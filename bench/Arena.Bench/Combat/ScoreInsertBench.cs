@@ -38,16 +38,8 @@ public sealed class ScoreInsertBench : IBenchmark
     private static void Inserts(string folder, int rows)
     {
         using var game = new GameHarness(dataDir: folder);
-        LeaderboardUpdate2? writer = null;
-        game.Load(scene => writer = scene.CreateEntity("Scores").AddComponent<LeaderboardUpdate2>());
+        var writer = new FilledScoreTable(game, rows).Writer;
         var prefs = game.Prefs;
-        for (int r = 1; r <= rows; r++)
-        {
-            prefs.SetString(ScoreTable.Large.NameKey(r), "Player" + r);
-            prefs.SetInt(ScoreTable.Large.ScoreKey(r), 2 * (rows - r));
-        }
-        prefs.SetInt(ScoreTable.Large.CountKey, rows);
-        prefs.Commit();
 
         // Worst case: a new best score shifts every row; best case: appended at the end.
         foreach (var (label, score) in new[] { ("new best (shifts all rows)", int.MaxValue), ("middle", rows), ("last (append)", -1) })
@@ -57,7 +49,7 @@ public sealed class ScoreInsertBench : IBenchmark
             for (int i = 0; i < Repeats; i++)
             {
                 var clock = Stopwatch.StartNew();
-                writer!.UpdateLeaderboard(score, "Bench", ArenaSize.Large);
+                writer.UpdateLeaderboard(score, "Bench", ArenaSize.Large);
                 insert.Add(clock.Elapsed.TotalMilliseconds);
                 prefs.Commit();
                 total.Add(clock.Elapsed.TotalMilliseconds);

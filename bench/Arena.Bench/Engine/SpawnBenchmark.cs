@@ -7,11 +7,9 @@ using Arena.TestKit;
 
 namespace Arena.Bench.Engine;
 
-/// <summary>What one spawn and destroy of a small bullet-like template costs: time and managed bytes.</summary>
-public sealed class SpawnBenchmark : IBenchmark
+/// <summary>A scene holding a small bullet-like template: a body, a trigger sphere, a payload of fields and a look.</summary>
+public sealed class BulletScene
 {
-    public string Name => "spawn";
-
     private sealed class Payload : Component
     {
         public float damage = 10f;
@@ -22,28 +20,50 @@ public sealed class SpawnBenchmark : IBenchmark
         public int Level = 1;
     }
 
+    private int _spawned;
+
+    public BulletScene(GameHarness game)
+    {
+        Game = game;
+        game.Load(scene =>
+        {
+            Template = scene.CreateTemplate("Bullet", "Bullet");
+            var body = Template.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            var sphere = Template.AddComponent<SphereCollider>();
+            sphere.Radius = 0.08f;
+            sphere.IsTrigger = true;
+            Template.AddComponent<Payload>();
+            scene.CreateEntity("Look", parent: Template).AddComponent<MeshRenderer>().Mesh = MeshShape.Sphere;
+        });
+    }
+
+    public GameHarness Game { get; }
+    public Entity Template { get; private set; } = null!;
+
+    /// <summary>One bullet spawned and destroyed, and the frame that removes it.</summary>
+    public void SpawnDestroyFrame()
+    {
+        var copy = Game.Scene.Spawn(Template, new Vector3(_spawned++ % 50, 1, 0), Quaternion.Identity);
+        Game.Scene.Destroy(copy);
+        Game.Step();
+    }
+}
+
+/// <summary>What one spawn and destroy of a small bullet-like template costs: time and managed bytes.</summary>
+public sealed class SpawnBenchmark : IBenchmark
+{
+    public string Name => "spawn";
+
     public void Run(string[] args)
     {
         using var game = new GameHarness();
-        Entity? template = null;
-        game.Load(scene =>
-        {
-            template = scene.CreateTemplate("Bullet", "Bullet");
-            var body = template.AddComponent<RigidBody>();
-            body.UseGravity = false;
-            var sphere = template.AddComponent<SphereCollider>();
-            sphere.Radius = 0.08f;
-            sphere.IsTrigger = true;
-            template.AddComponent<Payload>();
-            scene.CreateEntity("Look", parent: template).AddComponent<MeshRenderer>().Mesh = MeshShape.Sphere;
-        });
+        var bullets = new BulletScene(game);
         void Cycle(int count)
         {
             for (int i = 0; i < count; i++)
             {
-                var copy = game.Scene.Spawn(template!, new Vector3(i % 50, 1, 0), Quaternion.Identity);
-                game.Scene.Destroy(copy);
-                game.Step();
+                bullets.SpawnDestroyFrame();
             }
         }
         Cycle(500);
@@ -56,6 +76,6 @@ public sealed class SpawnBenchmark : IBenchmark
         Cycle(spawns);
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before - idle * spawns / 1000;
-        Console.Out.WriteLine($"spawn + destroy of a 2-entity bullet with a body: {watch.Elapsed.TotalMilliseconds * 1000 / spawns:0.0} µs a frame, {bytes / (double)spawns:0} bytes a spawn (idle frames: {idle / 1000.0:0.0} bytes)");
+        Console.Out.WriteLine($"spawn + destroy of a 2-entity bullet with a body: {watch.Elapsed.TotalMilliseconds * 1000 / spawns:0.0} µs a frame, {Math.Max(0, bytes) / (double)spawns:0} bytes a spawn (idle frames: {idle / 1000.0:0.0} bytes)");
     }
 }

@@ -5,8 +5,9 @@ namespace Arena.Bench.Physics;
 
 /// <summary>
 /// The busy-arena layout both sides of the physics benchmark build: a 100×100 floor with four
-/// walls, 200 crates (150 dropped, 10 stacks of 5), 50 upright capsules walking in circles and
-/// 100 small spheres flying at 25 u/s that are sent off again when they slow down or leave.
+/// walls, 200 crates (150 dropped, 10 stacks of 5), 50 upright capsules walking in circles, a
+/// player walking a wide circle through them, and 100 small spheres flying at 25 u/s that are
+/// sent off again when they slow down or leave.
 /// </summary>
 internal static class ArenaLayout
 {
@@ -15,6 +16,7 @@ internal static class ArenaLayout
     public const float BulletRadius = 0.05f;
     public const int Capsules = 50;
     public const int Bullets = 100;
+    public const float SightRadius = 10f;
 
     public static IEnumerable<Vector3> DroppedCrates(IRandom random)
     {
@@ -42,6 +44,13 @@ internal static class ArenaLayout
     {
         float angle = (float)(time * 0.7 + i);
         return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 3f;
+    }
+
+    /// <summary>Where the player is at <paramref name="time"/>: a circle of radius 25 round the middle at 4 u/s, through the walkers.</summary>
+    public static Vector3 PlayerAt(double time)
+    {
+        float angle = (float)(time * 4.0 / 25.0);
+        return new Vector3(MathF.Cos(angle) * 25f, 1f, MathF.Sin(angle) * 25f);
     }
 
     public static (Vector3 Position, Vector3 Velocity) BulletLaunch(IRandom random)

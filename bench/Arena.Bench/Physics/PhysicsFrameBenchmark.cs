@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Arena.Engine;
-using Arena.Engine.Physics;
 using Arena.Engine.Time;
 using Arena.TestKit;
 using Jitter2;
@@ -12,8 +10,11 @@ using Jitter2.LinearMath;
 namespace Arena.Bench.Physics;
 
 /// <summary>
-/// One frame of engine + physics for a busy arena, against raw Jitter2 steps of the same bodies
-/// driven the same way, in the same run; plus managed bytes allocated per steady-state frame.
+/// One frame of engine + physics for a busy arena built as the game builds it: enemies walked by
+/// their transform with a wide detection sphere that only the player sets off, a player on a
+/// character mover, bullets that are triggers. Against raw Jitter2 steps of the same bodies
+/// (walked by velocity, bullets solid, no triggers: what Jitter2 does by itself), in the same run;
+/// plus managed bytes allocated per steady-state frame.
 /// </summary>
 public sealed class PhysicsFrameBenchmark : IBenchmark
 {
@@ -52,44 +53,7 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
     private static (double Ms, double Bytes) FacadeFrames()
     {
         using var game = new GameHarness(seed: 99);
-        game.Load(scene =>
-        {
-            var random = new SeededRandom(7);
-            var floor = scene.CreateEntity("Floor", "Plane");
-            floor.Transform.Position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(2 * ArenaLayout.Half, 1, 2 * ArenaLayout.Half);
-            foreach (var (position, size) in ArenaLayout.Walls())
-            {
-                var wall = scene.CreateEntity("Wall", "Wall");
-                wall.Transform.Position = position;
-                wall.AddComponent<BoxCollider>().Size = size;
-            }
-            foreach (var position in ArenaLayout.DroppedCrates(random).Concat(ArenaLayout.StackedCrates()))
-            {
-                var crate = scene.CreateEntity("Crate", "Box");
-                crate.Transform.Position = position;
-                crate.AddComponent<Arena.Engine.Physics.RigidBody>();
-                crate.AddComponent<BoxCollider>();
-            }
-            for (int i = 0; i < ArenaLayout.Capsules; i++)
-            {
-                var capsule = scene.CreateEntity("Enemy", "Enemy");
-                capsule.Transform.Position = ArenaLayout.CapsuleStart(i);
-                capsule.AddComponent<Arena.Engine.Physics.RigidBody>().FreezeRotation = true;
-                capsule.AddComponent<CapsuleCollider>();
-                capsule.AddComponent<Walker>().Index = i;
-            }
-            for (int i = 0; i < ArenaLayout.Bullets; i++)
-            {
-                var bullet = scene.CreateEntity("Bullet", "Bullet");
-                var body = bullet.AddComponent<Arena.Engine.Physics.RigidBody>();
-                body.UseGravity = false;
-                body.ContinuousCollision = true;
-                body.Mass = 0.01f;
-                bullet.AddComponent<SphereCollider>().Radius = ArenaLayout.BulletRadius;
-                bullet.AddComponent<Flier>().Launch(random);
-            }
-        });
+        game.Load(BusyArena.Build);
         game.Step(WarmUpFrames);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
@@ -122,14 +86,17 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
             capsule.Position = ArenaLayout.CapsuleStart(i);
             capsule.AllowedMotion = MotionAxes.Linear;
         }
+        var player = world.CreateRigidBody();
+        player.AddShape(new CapsuleShape(0.5f, 1f));
+        player.Position = ArenaLayout.PlayerAt(0);
+        player.MotionType = MotionType.Kinematic;
         var bullets = new Jitter2.Dynamics.RigidBody[ArenaLayout.Bullets];
         for (int i = 0; i < bullets.Length; i++)
         {
             var bullet = bullets[i] = world.CreateRigidBody();
             bullet.AddShape(new SphereShape(ArenaLayout.BulletRadius));
-            bullet.SetMassInertia(0.01f);
+            bullet.SetMassInertia(0.05f);
             bullet.AffectedByGravity = false;
-            bullet.EnableCcd = true;
             Launch(bullet, random);
         }
         double time = 0;
@@ -141,6 +108,7 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
                 var wish = ArenaLayout.CapsuleWish(i, time);
                 capsules[i].Velocity = new JVector(wish.X, capsules[i].Velocity.Y, wish.Z);
             }
+            player.Velocity = (ArenaLayout.PlayerAt(time + Dt) - player.Position) / Dt;
             foreach (var bullet in bullets)
             {
                 if (ArenaLayout.NeedsRelaunch(bullet.Position, bullet.Velocity))
@@ -182,42 +150,4 @@ public sealed class PhysicsFrameBenchmark : IBenchmark
     }
 
     private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
-
-    /// <summary>Walks its capsule in a circle, as enemies steer their bodies every frame.</summary>
-    private sealed class Walker : Component
-    {
-        public int Index;
-        private Arena.Engine.Physics.RigidBody? _body;
-
-        protected override void OnStart() => _body = Entity.GetComponent<Arena.Engine.Physics.RigidBody>();
-
-        protected override void OnUpdate()
-        {
-            var wish = ArenaLayout.CapsuleWish(Index, Time.Time);
-            _body!.Velocity = new Vector3(wish.X, _body.Velocity.Y, wish.Z);
-        }
-    }
-
-    /// <summary>Sends its sphere off again once it slows down or leaves the arena.</summary>
-    private sealed class Flier : Component
-    {
-        private IRandom? _random;
-
-        public void Launch(IRandom random)
-        {
-            _random = random;
-            var (position, velocity) = ArenaLayout.BulletLaunch(random);
-            Transform.Position = position;
-            Entity.GetComponent<Arena.Engine.Physics.RigidBody>()!.Velocity = velocity;
-        }
-
-        protected override void OnUpdate()
-        {
-            var body = Entity.GetComponent<Arena.Engine.Physics.RigidBody>()!;
-            if (ArenaLayout.NeedsRelaunch(Transform.Position, body.Velocity))
-            {
-                Launch(_random!);
-            }
-        }
-    }
 }

@@ -48,6 +48,15 @@ public abstract class Component
     internal bool Destroyed { get; set; }
     internal List<TimedSequence>? Sequences { get; set; }
 
+    /// <summary>A component of a destroyed copy starts over: not created, not started, enabled as its original.</summary>
+    internal void MakeOver(bool enabled)
+    {
+        _enabled = enabled;
+        Created = false;
+        Started = false;
+        Destroyed = false;
+    }
+
     // Shortcuts to the host's services, so game code reads like its design.
     protected Log Log => Scene.Host.Log;
     protected FrameTime Time => Scene.Host.Time;

@@ -61,6 +61,15 @@ public sealed class Entity
     /// <summary>True while the entity is part of the running scene (created, not destroyed, not a template).</summary>
     internal bool IsLive { get; set; }
 
+    /// <summary>On every entity of a copy of a template: what was copied, so that the copy can be reused once destroyed.</summary>
+    internal CopyRecord? Copy { get; set; }
+
+    /// <summary>Destroyed and kept to be made over into a new copy of its template.</summary>
+    internal bool InPool { get; set; }
+
+    /// <summary>Grows each time a destroyed copy is made over into a new one; the physics backend starts its bodies afresh then.</summary>
+    internal int Incarnation { get; private set; }
+
     public ListView<Component> Components => new(_components);
 
     /// <summary>Shows or hides the entity and, through it, its children.</summary>
@@ -152,6 +161,25 @@ public sealed class Entity
     }
 
     public override string ToString() => $"{Name} ({Tag})";
+
+    /// <summary>A destroyed copy becomes a new, not yet live copy of <paramref name="original"/>: out of any tree, shown as the original.</summary>
+    internal void MakeOver(Entity original)
+    {
+        Transform.SetParent(null, keepWorld: false);
+        Transform.CopyLocalFrom(original.Transform);
+        Name = original.Name;
+        _activeSelf = original.ActiveSelf;
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        Incarnation++;
+    }
+
+    /// <summary>Puts a new instance in the place of a component that could not be made over (the entity is not live).</summary>
+    internal void ReplaceComponent(int index, Component component)
+    {
+        component.Entity = this;
+        _components[index] = component;
+    }
 
     private void Attach(Component component)
     {

@@ -21,6 +21,7 @@ public sealed class Scene : IDisposable
     private readonly List<Entity> _pendingDestroy = [];
     private readonly List<(Entity Entity, double Due)> _timedDestroy = [];
     private readonly List<Animator> _animators = [];
+    private readonly CopyPool _pool = new();
     private readonly List<Entity> _buildOrder = [];
     private bool _building = true;
     private bool _tickingDirty;
@@ -105,11 +106,27 @@ public sealed class Scene : IDisposable
     /// <summary>
     /// Copies <paramref name="template"/> (any entity, with its whole subtree) into the scene.
     /// References inside the copied tree point to the copies; references outside stay as they were.
+    /// A destroyed copy of the same template may be made over for it: it then starts exactly as a
+    /// new copy would (fields, places, shown flags, hooks, physics), but it is the same object, so
+    /// a reference kept to a destroyed copy may see it come back.
     /// </summary>
     public Entity Spawn(Entity template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copies = TemplateCopier.Copy(template, this);
-        var root = copies[0];
+        var record = _pool.Take(template);
+        if (record is null)
+        {
+            record = TemplateCopier.Copy(template, this);
+            foreach (var copy in record.Copies)
+            {
+                copy.Copy = record;
+            }
+        }
+        else
+        {
+            TemplateCopier.Reuse(record);
+        }
+        var copies = record.Copies;
+        var root = record.Root;
         if (parent is not null)
         {
             root.Transform.SetParent(parent, keepWorld: false);
@@ -315,41 +332,45 @@ public sealed class Scene : IDisposable
 
     // ---- bookkeeping called by entities and components ----
 
-    internal void OnActivityChanged(Entity entity, bool nowActive)
+    internal void OnActivityChanged(Entity entity, bool nowActive) => ActivityChanged(entity, entity, nowActive);
+
+    /// <summary>The entity whose flag changed and, below it, every descendant whose own flag is up (a hidden one hides its subtree still).</summary>
+    private void ActivityChanged(Entity changed, Entity e, bool nowActive)
     {
-        ForEachInTree(entity, e =>
+        if (!e.IsLive || (e != changed && !e.ActiveSelf))
         {
-            if (!e.IsLive || (e != entity && !e.ActiveSelf))
-            {
-                return false;
-            }
-            if (HasPhysics(e))
-            {
-                if (nowActive)
-                {
-                    Physics.Add(e);
-                }
-                else
-                {
-                    Physics.Remove(e);
-                }
-            }
+            return;
+        }
+        if (HasPhysics(e))
+        {
             if (nowActive)
             {
-                foreach (var c in e.Components)
-                {
-                    if (c.Enabled && c.Created)
-                    {
-                        c.InvokeEnable();
-                    }
-                }
+                Physics.Add(e);
             }
             else
             {
-                Sequences.StopAll(e);
+                Physics.Remove(e);
             }
-            return true;
-        });
+        }
+        if (nowActive)
+        {
+            foreach (var c in e.Components)
+            {
+                if (c.Enabled && c.Created)
+                {
+                    c.InvokeEnable();
+                }
+            }
+        }
+        else
+        {
+            Sequences.StopAll(e);
+        }
+        var children = e.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ActivityChanged(changed, children[i].Entity, nowActive);
+        }
     }
 
     internal void OnComponentAdded(Component component)
@@ -487,6 +508,23 @@ public sealed class Scene : IDisposable
             entity.Transform.SetParent(null, keepWorld: true);
         }
         _tickingDirty = true;
+        ForgetTimedDestroy(entity);
+        if (entity.Copy is { } record && (record.Root == entity || record.AwaitingParts))
+        {
+            _pool.Retire(record);
+        }
+    }
+
+    /// <summary>A removed entity may come back as a new copy, which an old timer must not remove.</summary>
+    private void ForgetTimedDestroy(Entity entity)
+    {
+        for (int i = _timedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (_timedDestroy[i].Entity == entity)
+            {
+                _timedDestroy.RemoveAt(i);
+            }
+        }
     }
 
     private void CompactLists()
@@ -516,18 +554,6 @@ public sealed class Scene : IDisposable
             }
         }
         return false;
-    }
-
-    private static void ForEachInTree(Entity entity, Func<Entity, bool> visit)
-    {
-        if (!visit(entity))
-        {
-            return;
-        }
-        foreach (var child in entity.Transform.Children)
-        {
-            ForEachInTree(child.Entity, visit);
-        }
     }
 
     public void Dispose()

@@ -6,9 +6,10 @@ using System.Reflection;
 namespace Arena.Engine;
 
 /// <summary>
-/// Deep copies an entity tree. Public fields and public read-write properties of components are
-/// copied; a reference to an entity, transform or component inside the copied tree is pointed at
-/// its copy, also inside arrays, lists and delegates; any other reference is kept as it is.
+/// Deep copies an entity tree, or makes a destroyed copy over into a new one. Public fields and
+/// public read-write properties of components are copied; a reference to an entity, transform or
+/// component inside the copied tree is pointed at its copy, also inside arrays, lists and
+/// delegates; any other reference is kept as it is.
 /// </summary>
 internal static class TemplateCopier
 {
@@ -20,41 +21,93 @@ internal static class TemplateCopier
     [ThreadStatic]
     private static Dictionary<object, object>? t_map;
     [ThreadStatic]
-    private static List<(Component Original, Component Clone)>? t_components;
+    private static List<Entity>? t_originals;
+    [ThreadStatic]
+    private static List<Entity>? t_copies;
+    [ThreadStatic]
+    private static List<int>? t_parents;
+    [ThreadStatic]
+    private static List<Component>? t_originalComponents;
+    [ThreadStatic]
+    private static List<Component>? t_clones;
 
     /// <summary>Copies the tree under <paramref name="original"/>; the root copy comes first.</summary>
-    public static List<Entity> Copy(Entity original, Scene scene)
+    public static CopyRecord Copy(Entity original, Scene scene)
     {
-        var map = t_map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var components = t_components ??= [];
-        var copies = new List<Entity>();
+        var originals = t_originals ??= [];
+        var copies = t_copies ??= [];
+        var parents = t_parents ??= [];
+        var originalComponents = t_originalComponents ??= [];
+        var clones = t_clones ??= [];
         try
         {
-            CopyTree(original, null, scene, map, copies, components);
-            foreach (var (from, to) in components)
-            {
-                CopierOf(from.GetType())(from, to, map);
-            }
+            CopyTree(original, -1, scene, originals, copies, parents, originalComponents, clones);
+            var record = new CopyRecord(original, [.. originals], [.. copies], [.. parents], [.. originalComponents], [.. clones]);
+            CopyMembers(record);
+            return record;
         }
         finally
         {
-            map.Clear();
-            components.Clear();
+            originals.Clear();
+            copies.Clear();
+            parents.Clear();
+            originalComponents.Clear();
+            clones.Clear();
         }
-        return copies;
+    }
+
+    /// <summary>
+    /// Makes a destroyed copy over into what <see cref="Copy"/> would make now: names, shown flags,
+    /// places and the tree as in the template; every component as its constructor leaves it (or a
+    /// new instance where that cannot be done in place) with the template's public state copied in.
+    /// </summary>
+    public static void Reuse(CopyRecord record)
+    {
+        var copies = record.Copies;
+        for (int i = 0; i < copies.Length; i++)
+        {
+            copies[i].MakeOver(record.Originals[i]);
+        }
+        for (int i = 1; i < copies.Length; i++)
+        {
+            copies[i].Transform.SetParent(copies[record.Parents[i]].Transform, keepWorld: false);
+        }
+        int k = 0;
+        foreach (var copy in copies)
+        {
+            var components = copy.Components;
+            for (int i = 0; i < components.Count; i++, k++)
+            {
+                var original = record.OriginalComponents[k];
+                var clone = record.Clones[k];
+                if (ComponentReset.For(clone.GetType()) is { } reset)
+                {
+                    reset(clone);
+                    clone.MakeOver(original.Enabled);
+                }
+                else
+                {
+                    clone = NewComponent(original);
+                    copy.ReplaceComponent(i, clone);
+                    record.Clones[k] = clone;
+                }
+            }
+        }
+        CopyMembers(record);
     }
 
     private static void CopyTree(
-        Entity original, Entity? parent, Scene scene, Dictionary<object, object> map,
-        List<Entity> copies, List<(Component, Component)> components)
+        Entity original, int parent, Scene scene, List<Entity> originals, List<Entity> copies, List<int> parents,
+        List<Component> originalComponents, List<Component> clones)
     {
         var copy = scene.NewCopy(original);
-        map[original] = copy;
-        map[original.Transform] = copy.Transform;
+        int index = copies.Count;
+        originals.Add(original);
         copies.Add(copy);
-        if (parent is not null)
+        parents.Add(parent);
+        if (parent >= 0)
         {
-            copy.Transform.SetParent(parent.Transform, keepWorld: false);
+            copy.Transform.SetParent(copies[parent].Transform, keepWorld: false);
         }
         copy.Transform.CopyLocalFrom(original.Transform);
         if (!original.ActiveSelf)
@@ -63,15 +116,47 @@ internal static class TemplateCopier
         }
         foreach (var component in original.Components)
         {
-            var clone = (Component)Activator.CreateInstance(component.GetType(), nonPublic: true)!;
-            clone.Enabled = component.Enabled;
-            copy.AddComponent(clone);
-            map[component] = clone;
-            components.Add((component, clone));
+            copy.AddComponent(NewComponent(component));
+            originalComponents.Add(component);
+            clones.Add(copy.Components[^1]);
         }
         foreach (var child in original.Transform.Children)
         {
-            CopyTree(child.Entity, copy, scene, map, copies, components);
+            CopyTree(child.Entity, index, scene, originals, copies, parents, originalComponents, clones);
+        }
+    }
+
+    private static Component NewComponent(Component original)
+    {
+        var clone = (Component)Activator.CreateInstance(original.GetType(), nonPublic: true)!;
+        clone.Enabled = original.Enabled;
+        return clone;
+    }
+
+    /// <summary>Copies every component's public state from its original, references inside the tree pointed at the copies.</summary>
+    private static void CopyMembers(CopyRecord record)
+    {
+        var map = t_map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            for (int i = 0; i < record.Copies.Length; i++)
+            {
+                map[record.Originals[i]] = record.Copies[i];
+                map[record.Originals[i].Transform] = record.Copies[i].Transform;
+            }
+            for (int i = 0; i < record.Clones.Length; i++)
+            {
+                map[record.OriginalComponents[i]] = record.Clones[i];
+            }
+            for (int i = 0; i < record.Clones.Length; i++)
+            {
+                var from = record.OriginalComponents[i];
+                CopierOf(from.GetType())(from, record.Clones[i], map);
+            }
+        }
+        finally
+        {
+            map.Clear();
         }
     }
 

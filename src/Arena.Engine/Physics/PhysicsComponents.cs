@@ -111,6 +111,13 @@ public abstract class Collider : PhysicsComponent
     /// <summary>Reports contacts without pushing anything.</summary>
     public bool IsTrigger;
 
+    /// <summary>
+    /// For a trigger: only colliders whose entity carries this tag set it off (null: any solid
+    /// collider does). The world then tests the trigger against those colliders alone, so a wide
+    /// detection sphere costs nothing for the crowd around it. Read when the collider enters the world.
+    /// </summary>
+    public string? DetectsTag;
+
     /// <summary>Offset of the shape's centre in the entity's local space.</summary>
     public Vector3 Center;
 

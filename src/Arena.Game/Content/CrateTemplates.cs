@@ -84,10 +84,12 @@ public static class CrateTemplates
         // Light enough that shots nudge crates and blasts throw them.
         crate.AddComponent<RigidBody>().Mass = 1f;
         crate.AddComponent<BoxCollider>().Size = size;
-        // A slightly larger trigger tells the crate that the player walked into it.
+        // A slightly larger trigger tells the crate that the player walked into it (the box itself
+        // meets the "Deadly" zone).
         var reach = crate.AddComponent<BoxCollider>();
         reach.Size = size + new Vector3(0.5f);
         reach.IsTrigger = true;
+        reach.DetectsTag = Tag.Player;
         return crate;
     }
 

@@ -116,9 +116,10 @@ public static class EnemyTemplates
         Models.Part(template, "Body", MeshShape.Capsule, Vector3.Zero, new Vector3(body.Radius * 2f, body.Height / 2f, body.Radius * 2f), tuning.Color);
         look(template, body);
 
-        // Its own untagged entity, so that bullets and blasts crossing the sphere do not count as hits on the enemy.
+        // Its own untagged entity, so that bullets and blasts crossing the sphere do not count as hits
+        // on the enemy. Only the player is looked for, so the crowd and the crates around it cost nothing.
         var sight = scene.CreateEntity("Sight", parent: template);
-        enemy.enemyCollider = sight.AddComponent(new SphereCollider { IsTrigger = true, Enabled = false });
+        enemy.enemyCollider = sight.AddComponent(new SphereCollider { IsTrigger = true, Enabled = false, DetectsTag = Tag.Player });
 
         enemy.shootPoint = Models.Group(template, "Eye", new Vector3(0f, top * 0.45f, body.Radius + 0.35f)).Transform;
         var muzzle = Models.Group(template, "Muzzle", new Vector3(body.Radius * 0.6f, top * 0.25f, body.Radius + 0.4f));
@@ -227,7 +228,10 @@ public static class EnemyTemplates
         ears.SetActive(false);
     }
 
-    /// <summary>Hats only register touches: a trigger, so bullets fly through them to the body.</summary>
+    /// <summary>
+    /// Hats only register touches: a trigger, so bullets fly through them to the body. The enemy
+    /// cares only about the player touching its hat.
+    /// </summary>
     private static Collider HatCollider(Entity hat, Vector3 size) =>
-        hat.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        hat.AddComponent(new BoxCollider { Size = size, IsTrigger = true, DetectsTag = Tag.Player });
 }

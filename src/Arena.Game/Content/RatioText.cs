@@ -5,13 +5,18 @@ namespace Arena.Game.Content;
 
 /// <summary>
 /// Shows "a/b" on a label (health, ammunition), rebuilding the text only when a number changes so
-/// that a steady frame makes no garbage.
+/// that a steady frame makes no garbage. A value kept in a field that is not readonly (its calls
+/// change it): a component holding only values can be reused as it comes from its constructor.
 /// </summary>
-public sealed class RatioText
+public struct RatioText
 {
     private Label? _label;
     private float _a = float.NaN;
     private float _b = float.NaN;
+
+    public RatioText()
+    {
+    }
 
     /// <summary>Each number in its default text form: 100 shows as 100, 87.5 as 87.5.</summary>
     public void Show(Label? label, float a, float b)

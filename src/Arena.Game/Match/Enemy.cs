@@ -52,7 +52,7 @@ public sealed class Enemy : Component
     public Entity? Player;
     public GameController? gc;
 
-    private readonly RatioText _lifeText = new();
+    private RatioText _lifeText = new();
 
     /// <summary>Seconds until the next shot may be fired.</summary>
     public float TimeToShoot => timeToShoot;

@@ -48,7 +48,7 @@ public sealed class PlayerHealth : Component
     public bool end;
     public bool dead;
 
-    private readonly RatioText _healthText = new();
+    private RatioText _healthText = new();
 
     private Entity? Pad => optionsAndroid is { Left: true } ? DpadLeft : Dpad;
 

@@ -45,7 +45,7 @@ public sealed class Gun2 : Component
     public AK47? AK47;
     public Bazooka? BAZOOK;
 
-    private readonly RatioText _ammoText = new();
+    private RatioText _ammoText = new();
 
     protected override void OnCreate()
     {
