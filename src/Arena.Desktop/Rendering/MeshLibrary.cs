@@ -67,9 +67,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
     }
 
     /// <summary>Draws <paramref name="shape"/> once per raylib model matrix (column-major), all in one colour.</summary>
-    public void DrawInstanced(MeshShape shape, int level, List<Matrix4x4> models, Color color, bool unlit)
+    public void DrawInstanced(MeshShape shape, int level, ReadOnlySpan<Matrix4x4> models, Color color, bool unlit)
     {
-        if (models.Count == 0)
+        if (models.Length == 0)
         {
             return;
         }
@@ -79,15 +79,15 @@ internal sealed unsafe class MeshLibrary : IDisposable
         for (int p = 0; p < parts.GetLength(1); p++)
         {
             var (mesh, offset) = parts[level, p];
-            if (_scratch.Length < models.Count)
+            if (_scratch.Length < models.Length)
             {
-                _scratch = new Matrix4x4[Math.Max(models.Count, _scratch.Length * 2)];
+                _scratch = new Matrix4x4[Math.Max(models.Length, _scratch.Length * 2)];
             }
-            for (int i = 0; i < models.Count; i++)
+            for (int i = 0; i < models.Length; i++)
             {
                 _scratch[i] = offset == Matrix4x4.Identity ? models[i] : models[i] * offset;
             }
-            DrawMeshInstanced(mesh, _material, _scratch, models.Count);
+            DrawMeshInstanced(mesh, _material, _scratch, models.Length);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Mathematics;
@@ -37,6 +38,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
+    private FrameRecording? _recordNext, _recording;
+    private RecordedView? _recordingView;
 
     public SceneRenderer(Log log)
     {
@@ -56,23 +59,30 @@ internal sealed class SceneRenderer : IDisposable
         UnloadImage(dot);
     }
 
+    /// <summary>Has the next frame written into <paramref name="recording"/> as it is drawn, inset views included.</summary>
+    public void RecordNextFrame(FrameRecording recording) => _recordNext = recording;
+
     /// <summary>Renders what must go to textures first (inset cameras); call before BeginDrawing.</summary>
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
+        _recording = _recordNext;
+        _recordNext = null;
         // Inset views (a map) are redrawn only now and then, and coarse: they cost as much geometry
         // as the main view and nobody reads a map at 60 FPS.
-        bool refresh = _insetFrame++ % InsetRefreshFrames == 0;
+        bool refresh = _insetFrame++ % InsetRefreshFrames == 0 || _recording is not null;
         foreach (var camera in _contents.ExtraCameras)
         {
-            var target = InsetTarget(camera, InsetRect(camera, scene.Ui.Scale), out bool created);
+            var rect = InsetRect(camera, scene.Ui.Scale);
+            var target = InsetTarget(camera, rect, out bool created);
             if (!created && !refresh)
             {
                 continue;
             }
             BeginTextureMode(target);
-            ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
-            DrawWorld(scene, camera, target.Texture.Width, target.Texture.Height, inset: true);
+            var background = WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon);
+            ClearBackground(background);
+            DrawWorld(scene, camera, rect with { Width = target.Texture.Width, Height = target.Texture.Height }, background, inset: true);
             EndTextureMode();
         }
     }
@@ -82,28 +92,43 @@ internal sealed class SceneRenderer : IDisposable
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
         var sky = scene.Environment.Sky;
-        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
-        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+        RlColor top = WidgetPainter.ToRaylib(sky.Top), horizon = WidgetPainter.ToRaylib(sky.Horizon);
+        ClearBackground(horizon);
+        DrawRectangleGradientV(0, 0, width, height, top, horizon);
+        if (_recording is { } recording)
+        {
+            (recording.ScreenWidth, recording.ScreenHeight, recording.InsetRefreshFrames) = (width, height, InsetRefreshFrames);
+            (recording.SkyTop, recording.SkyHorizon) = (top, horizon);
+        }
         if (_contents.Main is { } main)
         {
-            DrawWorld(scene, main, width, height, inset: false);
+            DrawWorld(scene, main, new Rectangle(0, 0, width, height), horizon, inset: false);
         }
         foreach (var camera in _contents.ExtraCameras)
         {
             DrawInset(camera, InsetRect(camera, scene.Ui.Scale));
         }
         DrawScreenCanvases(scene, height);
+        _recording = null;
+        _recordingView = null;
     }
 
     // An inset gets coarse meshes only and none of the overlays (particles, labels, world canvases).
-    private void DrawWorld(Scene scene, EngineCamera camera, int pixelWidth, int pixelHeight, bool inset)
+    // area: where the view shows on the screen; an inset is drawn to a texture of that size first.
+    private void DrawWorld(Scene scene, EngineCamera camera, Rectangle area, RlColor background, bool inset)
     {
         var view = ToRaylib(camera);
         float near = MathF.Max(0.01f, camera.Near), far = MathF.Max(camera.Near + 0.1f, camera.Far);
+        float pixelHeight = area.Height;
         Rlgl.SetClipPlanes(near, far);
-        _frustum.Set(view, pixelWidth / (float)Math.Max(1, pixelHeight), near, far);
+        _frustum.Set(view, area.Width / MathF.Max(1f, pixelHeight), near, far);
         BeginMode3D(view);
-        _shader.SetScene(Lighting(scene.Environment, _contents.Sun), view.Position);
+        var lighting = Lighting(scene.Environment, _contents.Sun);
+        _shader.SetScene(lighting, view.Position);
+        _recordingView = _recording?.BeginView(new RecordedView
+        {
+            Inset = inset, Rect = area, Clear = background, Camera = view, Near = near, Far = far, Lighting = lighting,
+        });
         // How many pixels a mesh's radius must cover, at distance 1, to get the fine mesh.
         float finePixels = inset ? float.PositiveInfinity : FineDetailPixels(scene.Host.QualityLevel);
         float detailPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f)) / finePixels;
@@ -160,9 +185,14 @@ internal sealed class SceneRenderer : IDisposable
             }
             batch.Add(Mirror.Model(world));
         }
-        foreach (var ((shape, level, color, unlit), models) in _batches)
+        foreach (var ((shape, level, color, unlit), list) in _batches)
         {
-            _meshes.DrawInstanced(shape, level, models, WidgetPainter.ToRaylib(color), unlit);
+            var models = CollectionsMarshal.AsSpan(list);
+            if (models.Length > 0)
+            {
+                _meshes.DrawInstanced(shape, level, models, WidgetPainter.ToRaylib(color), unlit);
+                _recordingView?.Add(shape, level, WidgetPainter.ToRaylib(color), unlit, models);
+            }
         }
         if (_batches.Count > 256)
         {
