@@ -8,7 +8,7 @@ namespace Arena.Desktop.Rendering;
 /// <summary>
 /// The reference the window is measured against: plain Raylib-cs drawing a recorded arena frame
 /// (same meshes, shader, batches, sky and map inset) over and over, uncapped, with nothing else
-/// running. Usage: <c>BareArena RECORDING [frames [warm-up frames]]</c>; prints ms per frame.
+/// running. Usage: <c>BareArena RECORDING [frames [warm-up frames [last-frame.png]]]</c>; prints ms per frame.
 /// </summary>
 public static class Program
 {
@@ -16,7 +16,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: BareArena RECORDING [frames [warm-up frames]]");
+            Console.Error.WriteLine("usage: BareArena RECORDING [frames [warm-up frames [last-frame.png]]]");
             return 2;
         }
         var recording = FrameRecording.Read(args[0]);
@@ -30,6 +30,10 @@ public static class Program
         {
             replay.Run(warmUp);
             var (draw, present) = replay.Run(frames);
+            if (args.Length > 3)
+            {
+                replay.Run(1, Path.GetFullPath(args[3]));
+            }
             double drawMs = draw.TotalMilliseconds / frames, presentMs = present.TotalMilliseconds / frames;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bare: {frames} frames: {drawMs + presentMs:0.00} ms/frame = draw {drawMs:0.00} + present {presentMs:0.00}"));
@@ -60,13 +64,20 @@ internal sealed class Replay : IDisposable
         }
     }
 
-    public (TimeSpan Draw, TimeSpan Present) Run(int frames)
+    public (TimeSpan Draw, TimeSpan Present) Run(int frames, string? screenshot = null)
     {
         TimeSpan draw = TimeSpan.Zero, present = TimeSpan.Zero;
         for (int f = 0; f < frames; f++)
         {
             long started = Stopwatch.GetTimestamp();
             DrawFrame();
+            if (screenshot is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = LoadImageFromScreen();
+                ExportImage(image, screenshot);
+                UnloadImage(image);
+            }
             long drawn = Stopwatch.GetTimestamp();
             EndDrawing();
             draw += Stopwatch.GetElapsedTime(started, drawn);

@@ -15,7 +15,8 @@ namespace Arena.Bench.Window;
 /// the software renderer's work is waited for). Then the last frame's draw calls are recorded and
 /// the bare reference (bench/BareArena) replays them in its own process, for the ratio of the two.
 /// Needs a display: run with
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames [last-frame.png]]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames [last-frame.png [frame.bin]]]</c>;
+/// the recording is kept when a path is given, for <c>dotnet BareArena.dll frame.bin [frames [warm-up [last-frame.png]]]</c>.
 /// </summary>
 public sealed class WindowFrameBenchmark : IBenchmark
 {
@@ -29,6 +30,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
         string? screenshot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
+        string? keptRecording = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
         {
             Console.Out.WriteLine("skipped: no display (run under xvfb-run)");
@@ -37,7 +39,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         string dataDir = Directory.CreateTempSubdirectory("arena-window-frame-").FullName;
         try
         {
-            string recording = Path.Combine(dataDir, "frame.bin");
+            string recording = keptRecording ?? Path.Combine(dataDir, "frame.bin");
             double windowMs = Measure(dataDir, frames, screenshot, recording);
             if (BareReference.Run(recording, frames) is { } bareMs)
             {
