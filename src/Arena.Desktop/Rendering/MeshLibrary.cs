@@ -60,8 +60,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
         _ => 1.12f,
     };
 
-    private Mesh Own(Mesh mesh)
+    private Mesh Own(Mesh generated)
     {
+        var mesh = MeshWelding.Weld(generated);
         _owned.Add(mesh);
         return mesh;
     }
