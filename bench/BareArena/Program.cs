@@ -120,7 +120,7 @@ internal sealed class Replay : IDisposable
         _shader.SetScene(view.Lighting, view.Camera.Position);
         foreach (var batch in view.Batches)
         {
-            _meshes.DrawInstanced(batch.Shape, batch.Level, batch.Models, batch.Color, batch.Unlit);
+            _meshes.DrawInstanced(batch.Shape, batch.Level, batch.Models);
         }
         Rlgl.DrawRenderBatchActive();
         EndMode3D();

@@ -11,7 +11,7 @@ namespace Arena.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameRecording
 {
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -104,8 +104,8 @@ internal sealed class RecordedView
     public SceneLighting Lighting { get; init; }
     public List<RecordedBatch> Batches { get; } = [];
 
-    public void Add(MeshShape shape, int level, Color color, bool unlit, ReadOnlySpan<Matrix4x4> models) =>
-        Batches.Add(new RecordedBatch(shape, level, color, unlit, models.ToArray()));
+    public void Add(MeshShape shape, int level, ReadOnlySpan<Matrix4x4> models) =>
+        Batches.Add(new RecordedBatch(shape, level, models.ToArray()));
 
     internal void Write(BinaryWriter writer)
     {
@@ -131,8 +131,6 @@ internal sealed class RecordedView
         {
             writer.Write((byte)batch.Shape);
             writer.Write((byte)batch.Level);
-            FrameRecording.Write(writer, batch.Color);
-            writer.Write(batch.Unlit);
             writer.Write(batch.Models.Length);
             foreach (var m in batch.Models)
             {
@@ -163,8 +161,6 @@ internal sealed class RecordedView
         {
             var shape = (MeshShape)reader.ReadByte();
             int level = reader.ReadByte();
-            var color = FrameRecording.ReadColor(reader);
-            bool unlit = reader.ReadBoolean();
             var models = new Matrix4x4[reader.ReadInt32()];
             for (int i = 0; i < models.Length; i++)
             {
@@ -173,11 +169,11 @@ internal sealed class RecordedView
                     models[i][e / 4, e % 4] = reader.ReadSingle();
                 }
             }
-            view.Batches.Add(new RecordedBatch(shape, level, color, unlit, models));
+            view.Batches.Add(new RecordedBatch(shape, level, models));
         }
         return view;
     }
 }
 
-/// <summary>One instanced draw: a shape at one detail level in one colour, once per model matrix (raylib, column-major).</summary>
-internal readonly record struct RecordedBatch(MeshShape Shape, int Level, Color Color, bool Unlit, Matrix4x4[] Models);
+/// <summary>One instanced draw: a shape at one detail level, once per model matrix (raylib, column-major, colour packed in).</summary>
+internal readonly record struct RecordedBatch(MeshShape Shape, int Level, Matrix4x4[] Models);

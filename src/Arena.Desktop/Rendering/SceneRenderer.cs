@@ -37,7 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ViewFrustum _frustum = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
-    private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
+    private readonly Dictionary<(MeshShape, int), List<Matrix4x4>> _batches = [];
     private FrameRecording? _recordNext, _recording;
     private RecordedView? _recordingView;
 
@@ -177,27 +177,22 @@ internal sealed class SceneRenderer : IDisposable
             }
             float distance = Vector3.Distance(eye, world.Translation);
             int level = radius * detailPerUnit >= distance ? 0 : 1;
-            var key = (mesh.Mesh, level, mesh.DrawColor, mesh.Unlit);
+            var key = (mesh.Mesh, level);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = [];
                 _batches[key] = batch;
             }
-            batch.Add(Mirror.Model(world));
+            batch.Add(InstanceColor.Pack(Mirror.Model(world), WidgetPainter.ToRaylib(mesh.DrawColor), mesh.Unlit));
         }
-        foreach (var ((shape, level, color, unlit), list) in _batches)
+        foreach (var ((shape, level), list) in _batches)
         {
             var models = CollectionsMarshal.AsSpan(list);
             if (models.Length > 0)
             {
-                _meshes.DrawInstanced(shape, level, models, WidgetPainter.ToRaylib(color), unlit);
-                _recordingView?.Add(shape, level, WidgetPainter.ToRaylib(color), unlit, models);
+                _meshes.DrawInstanced(shape, level, models);
+                _recordingView?.Add(shape, level, models);
             }
-        }
-        if (_batches.Count > 256)
-        {
-            // Colours that come and go (fades, flashes) would otherwise pile up keys.
-            _batches.Clear();
         }
     }
 
