@@ -127,7 +127,13 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetScene(lighting, view.Position);
         _recordingView = _recording?.BeginView(new RecordedView
         {
-            Inset = inset, Rect = area, Clear = background, Camera = view, Near = near, Far = far, Lighting = lighting,
+            Inset = inset,
+            Rect = area,
+            Clear = background,
+            Camera = view,
+            Near = near,
+            Far = far,
+            Lighting = lighting,
         });
         // How many pixels a mesh's radius must cover, at distance 1, to get the fine mesh.
         float finePixels = inset ? float.PositiveInfinity : FineDetailPixels(scene.Host.QualityLevel);
