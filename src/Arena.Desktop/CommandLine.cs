@@ -33,6 +33,9 @@ internal sealed record Options
     /// <summary>The frame-rate cap; 0 leaves it uncapped (for measuring frame cost).</summary>
     public int MaxFps { get; init; } = 60;
 
+    /// <summary>The graphics quality level to start with, until the settings screen sets the stored one.</summary>
+    public int? Quality { get; init; }
+
     /// <summary>With <see cref="Autoplay"/>: minutes of game time without a round ending that fail the run; 0 never does.</summary>
     public double WatchdogMinutes { get; init; } = 10;
 
@@ -80,6 +83,7 @@ internal static class CommandLine
           --msaa                4x multisampling (slow on software GL)
           --date YYYY-MM-DDTHH:MM[:SS]  start the game's clock at this local date and time
           --max-fps N           frame-rate cap, 0 for none (default 60)
+          --quality N           start at graphics quality level N (0 Low to 3 Ultra)
           --verbose             show the debug lines on standard error too
           --help                print this and exit
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
@@ -153,6 +157,9 @@ internal static class CommandLine
                     break;
                 case "--max-fps" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps):
                     options = options with { MaxFps = fps };
+                    break;
+                case "--quality" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var quality):
+                    options = options with { Quality = quality };
                     break;
                 case "--watchdog" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes):
                     options = options with { WatchdogMinutes = minutes };

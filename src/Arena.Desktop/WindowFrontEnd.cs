@@ -4,6 +4,7 @@ using Arena.Desktop.Native;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
+using Arena.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -25,6 +26,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private readonly RaylibRecorderGuard _recorderGuard = new();
     private Scene? _drawnScene;
     private int _releaseRequests;
+    private bool _fullscreen;
+    private bool _verticalSync;
     private bool _pointerCaptured;
 
     /// <param name="screenshotFolder">Where F12 screenshots go; also the working folder, so anything raylib writes by itself lands there.</param>
@@ -79,6 +82,35 @@ internal sealed class WindowFrontEnd : IFrontEnd
             _log.Debug(captured ? "Mouse captured for looking; Escape frees it"
                 : IsWindowFocused() ? "Mouse freed" : "Mouse freed: the window lost the focus");
         }
+        if (_input.FullscreenToggled)
+        {
+            host.Display.Fullscreen = !host.Display.Fullscreen;
+            host.SaveDisplay();
+        }
+        ApplyDisplay(host.Display);
+    }
+
+    // The window follows the display settings, whoever changed them (the settings screen, F11).
+    private void ApplyDisplay(DisplaySettings display)
+    {
+        if (display.Fullscreen != _fullscreen)
+        {
+            _fullscreen = display.Fullscreen;
+            ToggleBorderlessWindowed();
+            _log.Debug(_fullscreen ? "Display: full screen" : "Display: window");
+        }
+        if (display.VerticalSync != _verticalSync)
+        {
+            _verticalSync = display.VerticalSync;
+            if (_verticalSync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     public void EndFrame(GameHost host, bool isLast)
@@ -92,15 +124,18 @@ internal sealed class WindowFrontEnd : IFrontEnd
         }
         _audio.Update(scene);
         long started = Stopwatch.GetTimestamp();
-        if (scene is not null)
+        // A scene loaded at the end of this frame has not run its first frame: what its first-frame
+        // hooks hide (captions, closed panels) still shows, so it is not drawn yet.
+        bool ready = scene is { FramesRun: > 0 };
+        if (ready)
         {
-            _renderer.Prepare(scene);
+            _renderer.Prepare(scene!);
         }
         int screenshots = _screenshotKey?.TakePresses() ?? _recorderGuard.Follow(_log);
         BeginDrawing();
-        if (scene is not null)
+        if (ready)
         {
-            _renderer.Draw(scene);
+            _renderer.Draw(scene!);
         }
         else
         {

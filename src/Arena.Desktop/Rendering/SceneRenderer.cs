@@ -15,6 +15,8 @@ namespace Arena.Desktop.Rendering;
 /// <summary>
 /// Draws a scene as it stands after a frame: sky, the world through the main camera (meshes,
 /// particles, world text, world canvases), inset cameras such as a minimap, then the screen canvases.
+/// The graphics quality level picks the detail (<see cref="QualityPreset"/>); below full resolution
+/// scale, or with smoothing, the world goes through an off-screen target first.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -23,9 +25,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The window size an inset camera's viewport fractions are meant for: the screen canvases' reference.</summary>
     private static readonly Vector2 InsetReference = new(1280f, 720f);
 
-    /// <summary>Inset views (a map) are redrawn once in this many frames.</summary>
-    private const int InsetRefreshFrames = 3;
-
     private readonly LightingShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly FontSet _fonts;
@@ -33,6 +32,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WidgetPainter _painter;
     private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
+    private readonly WorldTarget _world = new();
+    private QualityPreset _quality = QualityPreset.For(2);
+    private bool _worldOffScreen;
     private readonly DisplayFootprint _display = new();
     private readonly ViewFrustum _frustum = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
@@ -62,15 +64,35 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Has the next frame written into <paramref name="recording"/> as it is drawn, inset views included.</summary>
     public void RecordNextFrame(FrameRecording recording) => _recordNext = recording;
 
-    /// <summary>Renders what must go to textures first (inset cameras); call before BeginDrawing.</summary>
+    /// <summary>Renders what must go to textures first (inset cameras, the scaled world); call before BeginDrawing.</summary>
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
+        _quality = QualityPreset.For(scene.Host.QualityLevel);
         _recording = _recordNext;
         _recordNext = null;
-        // Inset views (a map) are redrawn only now and then, and coarse: they cost as much geometry
-        // as the main view and nobody reads a map at 60 FPS.
-        bool refresh = _insetFrame++ % InsetRefreshFrames == 0 || _recording is not null;
+        if (_recording is { } recording)
+        {
+            var sky = scene.Environment.Sky;
+            (recording.ScreenWidth, recording.ScreenHeight, recording.InsetRefreshFrames) = (GetScreenWidth(), GetScreenHeight(), _quality.InsetStride);
+            (recording.SkyTop, recording.SkyHorizon) = (WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+        }
+        float scale = Math.Clamp(scene.Host.Display.ResolutionScale, DisplaySettings.MinResolutionScale, DisplaySettings.MaxResolutionScale);
+        _worldOffScreen = _contents.Main is not null && (scale < 0.999f || _quality.Antialiasing);
+        if (_worldOffScreen)
+        {
+            _world.Begin((int)MathF.Round(GetScreenWidth() * scale), (int)MathF.Round(GetScreenHeight() * scale));
+            DrawSky(scene, _world.Width, _world.Height);
+            DrawWorld(scene, _contents.Main!, new Rectangle(0, 0, _world.Width, _world.Height), inset: false);
+            WorldTarget.End();
+        }
+        else
+        {
+            _world.Release();
+        }
+        // Inset views (a map) are redrawn only now and then (the quality level says how often), and
+        // coarse: they cost as much geometry as the main view and nobody reads a map at 60 FPS.
+        bool refresh = _insetFrame++ % _quality.InsetStride == 0 || _recording is not null;
         foreach (var camera in _contents.ExtraCameras)
         {
             var rect = InsetRect(camera, scene.Ui.Scale);
@@ -82,7 +104,7 @@ internal sealed class SceneRenderer : IDisposable
             BeginTextureMode(target);
             var background = WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon);
             ClearBackground(background);
-            DrawWorld(scene, camera, rect with { Width = target.Texture.Width, Height = target.Texture.Height }, background, inset: true);
+            DrawWorld(scene, camera, rect with { Width = target.Texture.Width, Height = target.Texture.Height }, inset: true, background);
             EndTextureMode();
         }
     }
@@ -91,18 +113,17 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene)
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
-        var sky = scene.Environment.Sky;
-        RlColor top = WidgetPainter.ToRaylib(sky.Top), horizon = WidgetPainter.ToRaylib(sky.Horizon);
-        ClearBackground(horizon);
-        DrawRectangleGradientV(0, 0, width, height, top, horizon);
-        if (_recording is { } recording)
+        if (_worldOffScreen)
         {
-            (recording.ScreenWidth, recording.ScreenHeight, recording.InsetRefreshFrames) = (width, height, InsetRefreshFrames);
-            (recording.SkyTop, recording.SkyHorizon) = (top, horizon);
+            _world.Present(width, height, _quality.Antialiasing);
         }
-        if (_contents.Main is { } main)
+        else
         {
-            DrawWorld(scene, main, new Rectangle(0, 0, width, height), horizon, inset: false);
+            DrawSky(scene, width, height);
+            if (_contents.Main is { } main)
+            {
+                DrawWorld(scene, main, new Rectangle(0, 0, width, height), inset: false);
+            }
         }
         foreach (var camera in _contents.ExtraCameras)
         {
@@ -113,9 +134,17 @@ internal sealed class SceneRenderer : IDisposable
         _recordingView = null;
     }
 
+    private static void DrawSky(Scene scene, int width, int height)
+    {
+        var sky = scene.Environment.Sky;
+        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
+        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+    }
+
     // An inset gets coarse meshes only and none of the overlays (particles, labels, world canvases).
-    // area: where the view shows on the screen; an inset is drawn to a texture of that size first.
-    private void DrawWorld(Scene scene, EngineCamera camera, Rectangle area, RlColor background, bool inset)
+    // area: where the view shows on the screen; an inset is drawn first to a texture of that size,
+    // cleared to background (kept only for a recording).
+    private void DrawWorld(Scene scene, EngineCamera camera, Rectangle area, bool inset, RlColor background = default)
     {
         var view = ToRaylib(camera);
         float near = MathF.Max(0.01f, camera.Near), far = MathF.Max(camera.Near + 0.1f, camera.Far);
@@ -123,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         _frustum.Set(view, area.Width / MathF.Max(1f, pixelHeight), near, far);
         BeginMode3D(view);
-        var lighting = Lighting(scene.Environment, _contents.Sun);
+        var lighting = Lighting(scene.Environment, _contents.Sun, _quality.Fog);
         _shader.SetScene(lighting, view.Position);
         _recordingView = _recording?.BeginView(new RecordedView
         {
@@ -135,11 +164,11 @@ internal sealed class SceneRenderer : IDisposable
             Far = far,
             Lighting = lighting,
         });
-        // How many pixels a mesh's radius must cover, at distance 1, to get the fine mesh.
-        float finePixels = inset ? float.PositiveInfinity : FineDetailPixels(scene.Host.QualityLevel);
-        float detailPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f)) / finePixels;
-        DrawMeshes(_contents.Opaque, camera.Transform.Position, detailPerUnit);
-        DrawMeshes(_contents.Transparent, camera.Transform.Position, detailPerUnit);
+        // How many pixels a mesh's radius covers at distance 1.
+        float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
+        float finePixels = inset ? float.PositiveInfinity : _quality.FineDetailPixels;
+        DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit, finePixels);
+        DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit, finePixels);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         if (!inset)
@@ -157,16 +186,9 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    /// <summary>Meshes whose radius covers at least this many pixels get the fine mesh; lower quality asks for more.</summary>
-    private static float FineDetailPixels(int qualityLevel) => qualityLevel switch
-    {
-        <= 0 => 48f,
-        1 => 32f,
-        _ => 24f,
-    };
-
-    // detailPerUnit: one world unit at distance 1 in pixels, over the pixels that earn the fine mesh.
-    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float detailPerUnit)
+    // pixelsPerUnit: how many pixels one world unit covers at distance 1; a mesh whose radius covers
+    // finePixels or more gets the fine mesh, one under the quality's cull size is left out.
+    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float pixelsPerUnit, float finePixels)
     {
         foreach (var batch in _batches.Values)
         {
@@ -182,7 +204,12 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             float distance = Vector3.Distance(eye, world.Translation);
-            int level = radius * detailPerUnit >= distance ? 0 : 1;
+            float pixels = radius * pixelsPerUnit;
+            if (pixels < _quality.CullPixels * distance)
+            {
+                continue;
+            }
+            int level = pixels >= finePixels * distance ? 0 : 1;
             var key = (mesh.Mesh, level);
             if (!_batches.TryGetValue(key, out var batch))
             {
@@ -210,7 +237,7 @@ internal sealed class SceneRenderer : IDisposable
             var origin = effect.Transform.Position;
             double age = now - effect.StartTime;
             var tint = WidgetPainter.ToRaylib(effect.Color);
-            for (int i = 0; i < effect.Count; i++)
+            for (int i = 0; i < effect.Count; i += _quality.ParticleStride)
             {
                 if (ParticleMotion.TryGet(effect, origin, i, age, out var p))
                 {
@@ -264,7 +291,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.MultMatrixf(Billboard(camera, position, scale));
                 space = space with { Alpha = _display.Fade(position, view) };
             }
-            _painter.Paint(element, space, scene.Host.Time.Time);
+            _painter.Paint(element, space, scene.Host.Time.Time, scene.Ui);
         }
         if (open is not null)
         {
@@ -277,12 +304,30 @@ internal sealed class SceneRenderer : IDisposable
         var ui = scene.Ui;
         var elements = ui.Elements;
         var space = new CanvasSpace(ui.Scale, height, IsScreen: true);
+        UiRect? clip = null;
         foreach (var element in elements)
         {
-            if (element.Canvas.Mode == CanvasMode.Screen)
+            if (element.Canvas.Mode != CanvasMode.Screen)
             {
-                _painter.Paint(element, space, scene.Host.Time.Time);
+                continue;
             }
+            if (element.Clip != clip)
+            {
+                if (clip is not null)
+                {
+                    _painter.PopClip();
+                }
+                clip = element.Clip;
+                if (clip is { } window)
+                {
+                    _painter.PushClip(space.ToDrawing(window));
+                }
+            }
+            _painter.Paint(element, space, scene.Host.Time.Time, ui);
+        }
+        if (clip is not null)
+        {
+            _painter.PopClip();
         }
         if (ui.OpenDropdown is { } dropdown)
         {
@@ -383,18 +428,20 @@ internal sealed class SceneRenderer : IDisposable
             0f, 0f, 0f, 1f);
     }
 
-    private static SceneLighting Lighting(SceneEnvironment environment, Light? sun)
+    private static SceneLighting Lighting(SceneEnvironment environment, Light? sun, bool fog)
     {
         static Vector3 Rgb(Arena.Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         var direction = sun is null ? -Vector3.UnitY : Vector3.Normalize(Mirror.Point(sun.Transform.Forward));
         var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
         var sky = environment.Sky;
-        return new SceneLighting(direction, color, Rgb(sky.Ambient ?? environment.Ambient), Rgb(sky.Fog ?? environment.FogColor), MathF.Max(0f, environment.FogDensity));
+        return new SceneLighting(direction, color, Rgb(sky.Ambient ?? environment.Ambient), Rgb(sky.Fog ?? environment.FogColor),
+            fog ? MathF.Max(0f, environment.FogDensity) : 0f);
     }
 
     public void Dispose()
     {
         ReleaseInsets();
+        _world.Dispose();
         UnloadTexture(_particle);
         _fonts.Dispose();
         _meshes.Dispose();

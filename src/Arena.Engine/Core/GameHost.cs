@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
@@ -26,6 +27,7 @@ public sealed class HostServices
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    private readonly DisplaySettingsFile _displayFile;
     private float _physicsAccumulator;
     private long _physicsTicks;
 
@@ -39,6 +41,8 @@ public sealed class GameHost : IDisposable
         PhysicsBackend = services.Physics;
         Games = services.Games;
         Scenes = new SceneManager(this);
+        _displayFile = new DisplaySettingsFile(Files, Log);
+        Display = _displayFile.Read();
     }
 
     public Log Log { get; }
@@ -58,7 +62,13 @@ public sealed class GameHost : IDisposable
     /// <summary>The graphics quality level chosen by the player (an index into <see cref="QualityNames"/>).</summary>
     public int QualityLevel { get; set; } = 2;
 
-    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High"];
+    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High", "Ultra"];
+
+    /// <summary>Window mode, vertical sync and resolution scale of this computer, from their own file.</summary>
+    public DisplaySettings Display { get; }
+
+    /// <summary>Writes <see cref="Display"/> to its file; false, with a log line, when that fails.</summary>
+    public bool SaveDisplay() => _displayFile.Write(Display);
 
     /// <summary>Wall time spent in physics steps since the host was made, for frame-cost reports.</summary>
     public TimeSpan PhysicsTime => Stopwatch.GetElapsedTime(0, _physicsTicks);
@@ -115,6 +125,9 @@ public sealed class GameHost : IDisposable
             StepPhysics(scene, deltaTime);
             scene.RunAnimators(deltaTime);
             scene.ApplyDestroys();
+            // The front end draws what the frame left, not the layout the frame began with.
+            scene.Ui.Invalidate();
+            scene.FramesRun++;
         }
         else
         {
