@@ -67,6 +67,9 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public bool CloseRequested => WindowShouldClose();
 
+    /// <summary>Has the next frame's draw calls written into <paramref name="recording"/>, for a side-by-side reference.</summary>
+    public void RecordNextFrame(FrameRecording recording) => _renderer.RecordNextFrame(recording);
+
     public double? FrameSeconds => _options.MaxFps == 0 ? null : GetFrameTime();
 
     public void ReadInput(GameHost host)

@@ -1,5 +1,6 @@
 using Arena.Bench.FullArena;
 using Arena.Desktop;
+using Arena.Desktop.Rendering;
 using Arena.Engine.Storage;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
@@ -11,8 +12,11 @@ namespace Arena.Bench.Window;
 /// <summary>
 /// The real window over a 100 × 100 round at every cap, the bot playing, uncapped: ms per drawn
 /// frame split into logic, physics, draw (handing the frame to GL) and present (EndDrawing, where
-/// the software renderer's work is waited for). Needs a display: run with
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames [last-frame.png]]</c>.
+/// the software renderer's work is waited for). Then the last frame's draw calls are recorded and
+/// the bare reference (bench/BareArena) replays them in its own process, for the ratio of the two.
+/// Needs a display: run with
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames [last-frame.png [frame.bin]]]</c>;
+/// the recording is kept when a path is given, for <c>dotnet BareArena.dll frame.bin [frames [warm-up [last-frame.png]]]</c>.
 /// </summary>
 public sealed class WindowFrameBenchmark : IBenchmark
 {
@@ -26,6 +30,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
         string? screenshot = args.Length > 1 ? Path.GetFullPath(args[1]) : null;
+        string? keptRecording = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
         if (Environment.GetEnvironmentVariable("DISPLAY") is null)
         {
             Console.Out.WriteLine("skipped: no display (run under xvfb-run)");
@@ -34,7 +39,12 @@ public sealed class WindowFrameBenchmark : IBenchmark
         string dataDir = Directory.CreateTempSubdirectory("arena-window-frame-").FullName;
         try
         {
-            Measure(dataDir, frames, screenshot);
+            string recording = keptRecording ?? Path.Combine(dataDir, "frame.bin");
+            double windowMs = Measure(dataDir, frames, screenshot, recording);
+            if (BareReference.Run(recording, frames) is { } bareMs)
+            {
+                Console.Out.WriteLine($"window / bare: {windowMs:0.00} / {bareMs:0.00} ms = {windowMs / bareMs:0.00}×");
+            }
         }
         finally
         {
@@ -42,7 +52,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         }
     }
 
-    private static void Measure(string dataDir, int frames, string? screenshot)
+    private static double Measure(string dataDir, int frames, string? screenshot, string recordingPath)
     {
         var options = new Options { DataDir = dataDir, MaxFps = 0, Autoplay = true, Screenshot = screenshot };
         using var desktop = HostFactory.Create(options);
@@ -66,5 +76,12 @@ public sealed class WindowFrameBenchmark : IBenchmark
         double physicsMs = Ms(host.PhysicsTime - physics), drawMs = Ms(window.DrawTime - draw), presentMs = Ms(window.PresentTime - present);
         Console.Out.WriteLine($"{stats.Drawn} frames: {stats.MeanDrawnMs:0.00} ms/frame = logic {stats.MeanDrawnMs - physicsMs - drawMs - presentMs:0.00}"
             + $" + physics {physicsMs:0.00} + draw {drawMs:0.00} + present {presentMs:0.00}; rounds ended while measuring: {bot.RoundsEnded - roundsBefore}");
+        var recording = new FrameRecording();
+        window.RecordNextFrame(recording);
+        FrameLoop.Run(host, window, 1, bot);
+        recording.Write(recordingPath);
+        Console.Out.WriteLine($"recorded: {recording.Views.Count} views, {recording.Views.Sum(v => v.Batches.Count)} batches, "
+            + $"{recording.Views.Sum(v => v.Batches.Sum(b => b.Models.Length))} instances");
+        return stats.MeanDrawnMs;
     }
 }

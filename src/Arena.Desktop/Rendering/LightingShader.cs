@@ -7,8 +7,10 @@ namespace Arena.Desktop.Rendering;
 /// <summary>One directional light, ambient light and exponential distance fog, in GLSL 330 (llvmpipe runs it).</summary>
 internal sealed class LightingShader : IDisposable
 {
-    // Drawn instanced: every mesh of one shape and colour goes to the GPU in a single call, each
-    // with its own model matrix as a per-instance attribute.
+    // Drawn instanced: every mesh of one shape goes to the GPU in a single call, each with its own
+    // model matrix as a per-instance attribute. The matrix's bottom row, always 0 0 0 1 for a
+    // placement, carries the instance's colour instead (see InstanceColor), so colours do not split
+    // calls: on software GL each call costs about as much as drawing a few hundred corners.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -17,11 +19,21 @@ internal sealed class LightingShader : IDisposable
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        flat out vec4 fragColor;
+        flat out float fragUnlit;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+            vec4 tint = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            fragUnlit = step(1.5, tint.a);
+            fragColor = vec4(tint.rgb, tint.a - 2.0 * fragUnlit);
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragNormal = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -30,28 +42,27 @@ internal sealed class LightingShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        flat in vec4 fragColor;
+        flat in float fragUnlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
-            vec3 color = mix(lit, colDiffuse.rgb, unlit);
+            vec3 lit = fragColor.rgb * (ambient + lightColor * diffuse);
+            vec3 color = mix(lit, fragColor.rgb, fragUnlit);
             float fog = 1.0 - exp(-fogDensity * length(viewPos - fragPosition));
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
+            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), fragColor.a);
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _viewPos, _unlit;
-    private float _lastUnlit = -1f;
+    private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogDensity, _viewPos;
 
     public unsafe LightingShader()
     {
@@ -64,7 +75,6 @@ internal sealed class LightingShader : IDisposable
         _fogColor = GetShaderLocation(Shader, "fogColor");
         _fogDensity = GetShaderLocation(Shader, "fogDensity");
         _viewPos = GetShaderLocation(Shader, "viewPos");
-        _unlit = GetShaderLocation(Shader, "unlit");
     }
 
     public Shader Shader { get; }
@@ -80,16 +90,6 @@ internal sealed class LightingShader : IDisposable
         SetShaderValue(Shader, _fogColor, lighting.FogColor, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogDensity, lighting.FogDensity, ShaderUniformDataType.Float);
         SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
-    }
-
-    public void SetUnlit(bool unlit)
-    {
-        float value = unlit ? 1f : 0f;
-        if (value != _lastUnlit)
-        {
-            SetShaderValue(Shader, _unlit, value, ShaderUniformDataType.Float);
-            _lastUnlit = value;
-        }
     }
 
     public void Dispose() => UnloadShader(Shader);

@@ -19,13 +19,11 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     private readonly List<Mesh> _owned = [];
     private readonly (Mesh Mesh, Matrix4x4 Offset)[][,] _parts = new (Mesh, Matrix4x4)[5][,];
-    private readonly LightingShader _shader;
     private Material _material;
     private Matrix4x4[] _scratch = new Matrix4x4[64];
 
     public MeshLibrary(LightingShader shader)
     {
-        _shader = shader;
         var cube = Own(GenMeshCube(1f, 1f, 1f));
         var plane = Own(GenMeshPlane(10f, 10f, 1, 1));
         Mesh[] sphere = [Own(GenMeshSphere(0.5f, 12, 16)), Own(GenMeshSphere(0.5f, 6, 8))];
@@ -60,34 +58,33 @@ internal sealed unsafe class MeshLibrary : IDisposable
         _ => 1.12f,
     };
 
-    private Mesh Own(Mesh mesh)
+    private Mesh Own(Mesh generated)
     {
+        var mesh = MeshWelding.Weld(generated);
         _owned.Add(mesh);
         return mesh;
     }
 
-    /// <summary>Draws <paramref name="shape"/> once per raylib model matrix (column-major), all in one colour.</summary>
-    public void DrawInstanced(MeshShape shape, int level, List<Matrix4x4> models, Color color, bool unlit)
+    /// <summary>Draws <paramref name="shape"/> once per raylib model matrix (column-major) with its colour packed in (<see cref="InstanceColor"/>).</summary>
+    public void DrawInstanced(MeshShape shape, int level, ReadOnlySpan<Matrix4x4> models)
     {
-        if (models.Count == 0)
+        if (models.Length == 0)
         {
             return;
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        _shader.SetUnlit(unlit);
         var parts = _parts[(int)shape];
         for (int p = 0; p < parts.GetLength(1); p++)
         {
             var (mesh, offset) = parts[level, p];
-            if (_scratch.Length < models.Count)
+            if (_scratch.Length < models.Length)
             {
-                _scratch = new Matrix4x4[Math.Max(models.Count, _scratch.Length * 2)];
+                _scratch = new Matrix4x4[Math.Max(models.Length, _scratch.Length * 2)];
             }
-            for (int i = 0; i < models.Count; i++)
+            for (int i = 0; i < models.Length; i++)
             {
-                _scratch[i] = offset == Matrix4x4.Identity ? models[i] : models[i] * offset;
+                _scratch[i] = offset == Matrix4x4.Identity ? models[i] : InstanceColor.Offset(models[i], offset);
             }
-            DrawMeshInstanced(mesh, _material, _scratch, models.Count);
+            DrawMeshInstanced(mesh, _material, _scratch, models.Length);
         }
     }
 

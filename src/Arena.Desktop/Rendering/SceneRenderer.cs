@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Mathematics;
@@ -38,7 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ViewFrustum _frustum = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
-    private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
+    private readonly Dictionary<(MeshShape, int), List<Matrix4x4>> _batches = [];
+    private FrameRecording? _recordNext, _recording;
+    private RecordedView? _recordingView;
 
     public SceneRenderer(Log log)
     {
@@ -58,18 +61,29 @@ internal sealed class SceneRenderer : IDisposable
         UnloadImage(dot);
     }
 
+    /// <summary>Has the next frame written into <paramref name="recording"/> as it is drawn, inset views included.</summary>
+    public void RecordNextFrame(FrameRecording recording) => _recordNext = recording;
+
     /// <summary>Renders what must go to textures first (inset cameras, the scaled world); call before BeginDrawing.</summary>
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
         _quality = QualityPreset.For(scene.Host.QualityLevel);
+        _recording = _recordNext;
+        _recordNext = null;
+        if (_recording is { } recording)
+        {
+            var sky = scene.Environment.Sky;
+            (recording.ScreenWidth, recording.ScreenHeight, recording.InsetRefreshFrames) = (GetScreenWidth(), GetScreenHeight(), _quality.InsetStride);
+            (recording.SkyTop, recording.SkyHorizon) = (WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+        }
         float scale = Math.Clamp(scene.Host.Display.ResolutionScale, DisplaySettings.MinResolutionScale, DisplaySettings.MaxResolutionScale);
         _worldOffScreen = _contents.Main is not null && (scale < 0.999f || _quality.Antialiasing);
         if (_worldOffScreen)
         {
             _world.Begin((int)MathF.Round(GetScreenWidth() * scale), (int)MathF.Round(GetScreenHeight() * scale));
             DrawSky(scene, _world.Width, _world.Height);
-            DrawWorld(scene, _contents.Main!, _world.Width, _world.Height, inset: false);
+            DrawWorld(scene, _contents.Main!, new Rectangle(0, 0, _world.Width, _world.Height), inset: false);
             WorldTarget.End();
         }
         else
@@ -78,17 +92,19 @@ internal sealed class SceneRenderer : IDisposable
         }
         // Inset views (a map) are redrawn only now and then (the quality level says how often), and
         // coarse: they cost as much geometry as the main view and nobody reads a map at 60 FPS.
-        bool refresh = _insetFrame++ % _quality.InsetStride == 0;
+        bool refresh = _insetFrame++ % _quality.InsetStride == 0 || _recording is not null;
         foreach (var camera in _contents.ExtraCameras)
         {
-            var target = InsetTarget(camera, InsetRect(camera, scene.Ui.Scale), out bool created);
+            var rect = InsetRect(camera, scene.Ui.Scale);
+            var target = InsetTarget(camera, rect, out bool created);
             if (!created && !refresh)
             {
                 continue;
             }
             BeginTextureMode(target);
-            ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
-            DrawWorld(scene, camera, target.Texture.Width, target.Texture.Height, inset: true);
+            var background = WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon);
+            ClearBackground(background);
+            DrawWorld(scene, camera, rect with { Width = target.Texture.Width, Height = target.Texture.Height }, inset: true, background);
             EndTextureMode();
         }
     }
@@ -106,7 +122,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawSky(scene, width, height);
             if (_contents.Main is { } main)
             {
-                DrawWorld(scene, main, width, height, inset: false);
+                DrawWorld(scene, main, new Rectangle(0, 0, width, height), inset: false);
             }
         }
         foreach (var camera in _contents.ExtraCameras)
@@ -114,6 +130,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawInset(camera, InsetRect(camera, scene.Ui.Scale));
         }
         DrawScreenCanvases(scene, height);
+        _recording = null;
+        _recordingView = null;
     }
 
     private static void DrawSky(Scene scene, int width, int height)
@@ -124,14 +142,28 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // An inset gets coarse meshes only and none of the overlays (particles, labels, world canvases).
-    private void DrawWorld(Scene scene, EngineCamera camera, int pixelWidth, int pixelHeight, bool inset)
+    // area: where the view shows on the screen; an inset is drawn first to a texture of that size,
+    // cleared to background (kept only for a recording).
+    private void DrawWorld(Scene scene, EngineCamera camera, Rectangle area, bool inset, RlColor background = default)
     {
         var view = ToRaylib(camera);
         float near = MathF.Max(0.01f, camera.Near), far = MathF.Max(camera.Near + 0.1f, camera.Far);
+        float pixelHeight = area.Height;
         Rlgl.SetClipPlanes(near, far);
-        _frustum.Set(view, pixelWidth / (float)Math.Max(1, pixelHeight), near, far);
+        _frustum.Set(view, area.Width / MathF.Max(1f, pixelHeight), near, far);
         BeginMode3D(view);
-        _shader.SetScene(Lighting(scene.Environment, _contents.Sun, _quality.Fog), view.Position);
+        var lighting = Lighting(scene.Environment, _contents.Sun, _quality.Fog);
+        _shader.SetScene(lighting, view.Position);
+        _recordingView = _recording?.BeginView(new RecordedView
+        {
+            Inset = inset,
+            Rect = area,
+            Clear = background,
+            Camera = view,
+            Near = near,
+            Far = far,
+            Lighting = lighting,
+        });
         // How many pixels a mesh's radius covers at distance 1.
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
         float finePixels = inset ? float.PositiveInfinity : _quality.FineDetailPixels;
@@ -178,22 +210,22 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             int level = pixels >= finePixels * distance ? 0 : 1;
-            var key = (mesh.Mesh, level, mesh.DrawColor, mesh.Unlit);
+            var key = (mesh.Mesh, level);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = [];
                 _batches[key] = batch;
             }
-            batch.Add(Mirror.Model(world));
+            batch.Add(InstanceColor.Pack(Mirror.Model(world), WidgetPainter.ToRaylib(mesh.DrawColor), mesh.Unlit));
         }
-        foreach (var ((shape, level, color, unlit), models) in _batches)
+        foreach (var ((shape, level), list) in _batches)
         {
-            _meshes.DrawInstanced(shape, level, models, WidgetPainter.ToRaylib(color), unlit);
-        }
-        if (_batches.Count > 256)
-        {
-            // Colours that come and go (fades, flashes) would otherwise pile up keys.
-            _batches.Clear();
+            var models = CollectionsMarshal.AsSpan(list);
+            if (models.Length > 0)
+            {
+                _meshes.DrawInstanced(shape, level, models);
+                _recordingView?.Add(shape, level, models);
+            }
         }
     }
 

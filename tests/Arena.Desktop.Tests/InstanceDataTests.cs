@@ -1,0 +1,83 @@
+using System.Numerics;
+using Arena.Desktop.Rendering;
+using Arena.Engine.Rendering;
+using Raylib_cs;
+
+namespace Arena.Desktop.Tests;
+
+public class InstanceDataTests
+{
+    private static readonly Matrix4x4 Placement = Mirror.Model(
+        Matrix4x4.CreateScale(0.5f, 2f, 1.5f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.3f, 0.2f) * Matrix4x4.CreateTranslation(3f, 1f, -4f));
+
+    private static readonly Matrix4x4 PartOffset = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, -0.49f, 0f));
+
+    [Theory]
+    [InlineData(255, 255, 255, 255, false)]
+    [InlineData(0, 0, 0, 0, true)]
+    [InlineData(200, 40, 7, 128, true)]
+    [InlineData(12, 250, 99, 255, false)]
+    public void A_packed_colour_survives_a_part_offset_and_leaves_the_placement_as_it_was(byte r, byte g, byte b, byte a, bool unlit)
+    {
+        var packed = InstanceColor.Pack(Placement, new Color(r, g, b, a), unlit);
+        var moved = InstanceColor.Offset(packed, PartOffset);
+        var expected = Placement * PartOffset;
+
+        Assert.Equal(new Vector4(packed.M41, packed.M42, packed.M43, packed.M44), new Vector4(moved.M41, moved.M42, moved.M43, moved.M44));
+        var unpacked = moved with { M41 = 0f, M42 = 0f, M43 = 0f, M44 = 1f };
+        Assert.True(Near(unpacked, expected), $"{unpacked} != {expected}");
+        // What the shader reads back: unlit past 1.5, alpha in 0..1.
+        Assert.Equal(unlit, moved.M44 > 1.5f);
+        Assert.Equal(a / 255f, moved.M44 - (unlit ? 2f : 0f), 5);
+    }
+
+    [Fact]
+    public void A_recorded_frame_reads_back_as_written()
+    {
+        var recording = new FrameRecording { ScreenWidth = 800, ScreenHeight = 600, InsetRefreshFrames = 3, SkyTop = new Color(1, 2, 3, 255), SkyHorizon = new Color(4, 5, 6, 255) };
+        var view = recording.BeginView(new RecordedView
+        {
+            Inset = true,
+            Rect = new Rectangle(10, 20, 230, 202),
+            Clear = new Color(7, 8, 9, 255),
+            Camera = new Camera3D(new Vector3(1, 2, 3), new Vector3(1, 1, 3), Vector3.UnitZ, 60f, CameraProjection.Perspective),
+            Near = 0.1f,
+            Far = 45f,
+            Lighting = new SceneLighting(-Vector3.UnitY, Vector3.One, new Vector3(0.3f), new Vector3(0.7f, 0.8f, 0.9f), 0.007f),
+        });
+        view.Add(MeshShape.Capsule, 1, [InstanceColor.Pack(Placement, new Color(200, 40, 7, 255), unlit: false), PartOffset]);
+        recording.BeginView(new RecordedView { Camera = view.Camera });
+        string path = Path.GetTempFileName();
+        try
+        {
+            recording.Write(path);
+            var read = FrameRecording.Read(path);
+
+            Assert.Equal((800, 600, 3, recording.SkyTop, recording.SkyHorizon), (read.ScreenWidth, read.ScreenHeight, read.InsetRefreshFrames, read.SkyTop, read.SkyHorizon));
+            Assert.Equal(2, read.Views.Count);
+            var inset = read.Views[0];
+            Assert.Equal((true, view.Rect, view.Clear, view.Near, view.Far, view.Lighting), (inset.Inset, inset.Rect, inset.Clear, inset.Near, inset.Far, inset.Lighting));
+            Assert.Equal((view.Camera.Position, view.Camera.Target, view.Camera.Up, view.Camera.FovY), (inset.Camera.Position, inset.Camera.Target, inset.Camera.Up, inset.Camera.FovY));
+            var batch = Assert.Single(inset.Batches);
+            Assert.Equal((MeshShape.Capsule, 1), (batch.Shape, batch.Level));
+            Assert.Equal(view.Batches[0].Models, batch.Models);
+            Assert.Empty(read.Views[1].Batches);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static bool Near(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int i = 0; i < 16; i++)
+        {
+            if (MathF.Abs(a[i / 4, i % 4] - b[i / 4, i % 4]) > 1e-5f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}
