@@ -15,6 +15,9 @@ internal sealed record Options
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>Check the game's invariants after every frame; the first broken one ends the run with status 5.</summary>
+    public bool CheckInvariants { get; init; }
     public bool Headless { get; init; }
     public bool Msaa { get; init; }
 
@@ -49,6 +52,7 @@ internal static class CommandLine
           --frames N            run N frames, then exit
           --screenshot FILE     with --frames: save the last frame as a PNG
           --autoplay            let the bot play
+          --check-invariants    check the rules after every frame; exit 5 on the first broken one
           --headless            no window, no sound, fixed 1/60 s frames
           --msaa                4x multisampling (slow on software GL)
           --max-fps N           frame-rate cap, 0 for none (default 60)
@@ -79,6 +83,7 @@ internal static class CommandLine
             {
                 case "--headless": options = options with { Headless = true }; continue;
                 case "--autoplay": options = options with { Autoplay = true }; continue;
+                case "--check-invariants": options = options with { CheckInvariants = true }; continue;
                 case "--msaa": options = options with { Msaa = true }; continue;
                 case "--no-lit": options = options with { ExpectLit = false }; continue;
             }

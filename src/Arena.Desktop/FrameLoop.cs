@@ -7,16 +7,20 @@ namespace Arena.Desktop;
 /// <summary>The one loop both the window and the headless mode run.</summary>
 internal static class FrameLoop
 {
-    /// <summary>Runs frames until the window closes, the game quits or <paramref name="frames"/> have run; returns the count.</summary>
-    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot)
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, <paramref name="frames"/> have run or
+    /// <paramref name="invariants"/> finds a broken rule; returns the count.
+    /// </summary>
+    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, InvariantChecker? invariants = null)
     {
         var watch = Stopwatch.StartNew();
         int count = 0;
-        while (!frontEnd.CloseRequested && !host.QuitRequested && (frames is not int limit || count < limit))
+        while (!frontEnd.CloseRequested && !host.QuitRequested && invariants?.Broken is null && (frames is not int limit || count < limit))
         {
             float dt = frontEnd.BeginFrame(host);
             autopilot?.Drive(host);
             host.RunFrame(dt);
+            invariants?.Check(host);
             count++;
             frontEnd.EndFrame(host, isLast: count == frames);
         }

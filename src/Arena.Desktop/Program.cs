@@ -52,9 +52,10 @@ public static class Program
         using IFrontEnd frontEnd = options.Headless ? new HeadlessFrontEnd() : new WindowFrontEnd(options, host.Log);
         host.Start(start);
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
-        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot);
+        var invariants = options.CheckInvariants ? new InvariantChecker() : null;
+        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, invariants);
         Console.Error.WriteLine($"Arena: {stats.Frames} frames in {stats.Seconds:F2} s ({stats.MeanFrameMs:F2} ms a frame, {stats.Fps:F1} FPS)");
-        return 0;
+        return invariants?.Broken is null ? 0 : 5;
     }
 
     // InitWindow crashes the process outright when there is no X or Wayland display to open.
