@@ -13,10 +13,12 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
-#   mode:    window (screenshot is taken and checked) or headless (exit status and log only)
-#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y | look DX DY
-#            | type TEXT (typed as characters). After look, wait before clicking: giving the
-#            cursor back puts the pointer where the look began, on the next frame.
+#   mode:    window (screenshot is taken and checked), bot (window, the bot plays) or headless
+#            (exit status and log only); "MODE<CASE" starts on a copy of CASE's data folder
+#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y (held 80 ms)
+#            | tap X Y (plain `xdotool click 1`: press and release usually between two frames)
+#            | look DX DY | type TEXT (typed as characters). After look, wait before clicking:
+#            giving the cursor back puts the pointer where the look began, on the next frame.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
@@ -25,14 +27,22 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
   "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
+  "sandbox-quick-click|window|Sandbox|300|wait 0.5; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122|24,20,420,56|Sandbox: 5 clicks"
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
   "menu-still|window|Menu|60||480,340,320,80|Screenshot saved|-- --no-lit --min-colours 64"
+  "menu-quick-play|window|Menu|240|wait 1; tap 640 380|16,16,200,48|Plik nie istnieje|Screenshot saved|-- --min-colours 256"
   "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --min-colours 256"
   "arena-fight|bot|Arena|1200||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "arena-game-over|window|Arena|600|wait 1.5; hold w+Shift_L+space 5|440,300,400,200|DIED|Screenshot saved|-- --no-lit --min-colours 128"
   "arena-restart|window|Arena|480|wait 1.5; key Escape 0.15; wait 0.4; click 640 400|16,16,200,48|Plik nie istnieje|Plik istnieje|Screenshot saved"
   "headless-soak|headless|Sandbox|3600|||"
   "arena-soak|headless|Arena|36000|||DIED"
+  "games-rounds|headless|Games Service Lab|40000|||Signed in!|Shooter Welcome Unlock: True|Points 60x60 Leaderboard update success: True|You got 25 points on 60x60: True"
+  "games-achievements|window<games-rounds|Games Service Lab|270|wait 1.5; click 1102 593; wait 0.4; click 1090 600; wait 0.2; click 1090 600; wait 0.3|176,52,300,54 176,160,560,60|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
+  "games-leaderboards|window<games-rounds|Games Service Lab|240|wait 1.5; click 1102 663; wait 0.5|176,52,300,54 176,216,700,44|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
+  "games-signed-out|window|Games Service Lab|180|wait 1.2; click 1102 523; wait 0.4; click 1102 593; wait 0.4|360,240,560,60|Cannot show Achievements, not logged in|-- --no-lit --min-colours 32"
+  "games-toast|window|Games Service Lab|90||410,100,460,64|Shooter Welcome Unlock: True|-- --no-lit --min-colours 32"
+  "games-arena|bot|Games Service Lab|480||16,16,200,48 1030,37,150,30|Shooter Welcome Unlock: True|-- --min-colours 256"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -63,7 +73,7 @@ start_display() {
   echo "e2e: no free display number"; return 1
 }
 
-# Every key and button is held for at least a frame: quicker taps are lost to per-frame polling.
+# Keys and buttons are held for at least a frame, except in tap: the game must catch quicker taps too.
 run_script() {
   local wid=$1 script=$2 step
   IFS=';' read -ra steps <<<"$script"
@@ -77,6 +87,7 @@ run_script() {
              xdotool keydown "${keys[@]}"; sleep "${w[2]}"; xdotool keyup "${keys[@]}" ;;
       click) xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05
              xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05 ;;
+      tap)   xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05; xdotool click 1; sleep 0.05 ;;
       type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
       look)  xdotool mousemove --window "$wid" 640 360 mousedown 3; sleep 0.15
              xdotool mousemove_relative -- "${w[1]}" "${w[2]}"; sleep 0.15; xdotool mouseup 3 ;;
@@ -91,9 +102,16 @@ run_case() {
     read -ra check_flags <<<"${expect##*|-- }"
     expect=${expect%%|-- *}
   fi
-  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png"
+  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png" from=""
+  if [[ "$mode" == *"<"* ]]; then
+    from=${mode#*<}
+    mode=${mode%%<*}
+  fi
   rm -rf "$data" "$shot"
   CASE_OK=1
+  if [ -n "$from" ]; then
+    cp -r "$ART/$from.data" "$data" || fail "$name" "no data folder from case $from"
+  fi
   local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7)
   [ "$mode" = bot ] && args+=(--autoplay)
   if [ "$mode" = headless ]; then
@@ -145,7 +163,34 @@ check_cli() {
   [ $rc -eq 2 ] && grep -q "unknown option '--frobnicate'" <<<"$out" || fail cli "bad flag: exit $rc"
   out=$(dotnet "$APP" --headless --scene Nowhere --frames 1 2>&1); rc=$?
   [ $rc -eq 2 ] && grep -q "no scene named 'Nowhere'" <<<"$out" || fail cli "unknown scene: exit $rc"
+  rm -rf "$ART/cli-watchdog.data"
+  out=$(dotnet "$APP" --headless --autoplay --scene Arena --frames 600 --watchdog 0.05 --data-dir "$ART/cli-watchdog.data" 2>&1); rc=$?
+  [ $rc -eq 4 ] && grep -q "^Watchdog: no round ended" <<<"$out" || fail cli "watchdog: exit $rc"
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [cli]"; fi
+}
+
+# A round's online score is on the disk as soon as the round is over: the program is killed
+# outright (no chance to save on the way out) as soon as it has logged the end of a round, and
+# the service's database then holds every score the local best-scores table got.
+check_kill() {
+  CASE_OK=1
+  local data="$ART/games-kill.data" log="$ART/games-kill.log" waited=0
+  rm -rf "$data"
+  dotnet "$APP" --data-dir "$data" --scene "Games Service Lab" --headless --autoplay --seed 7 --frames 200000 >"$log" 2>&1 &
+  local pid=$!
+  while ! grep -qx DIED "$log" && kill -0 "$pid" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.05; waited=$((waited + 1)); done
+  kill -9 "$pid" 2>/dev/null
+  wait "$pid" 2>/dev/null
+  local died local_scores service_scores
+  died=$(grep -cx DIED "$log")
+  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM prefs WHERE key GLOB 'Score[0-9]*' AND key NOT GLOB 'Score' ORDER BY value" 2>&1 | tr '\n' ' ')
+  service_scores=$(sqlite3 "$data/games.db" "SELECT score FROM scores ORDER BY score" 2>&1 | tr '\n' ' ')
+  if [ "$died" -lt 1 ]; then
+    fail games-kill "no round ended (log: $log)"
+  elif [ -z "$service_scores" ] || [ "$local_scores" != "$service_scores" ]; then
+    fail games-kill "after $died round(s) the local table holds '$local_scores', the service '$service_scores'"
+  fi
+  if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [games-kill] $died round(s), scores $service_scores"; fi
 }
 
 main() {
@@ -164,6 +209,7 @@ main() {
     if [ $# -gt 0 ] && [[ " $* " != *" $name "* ]]; then continue; fi
     run_case "$name" "$mode" "$scene" "$frames" "$script" "$regions" "$expect"
   done
+  if [ $# -eq 0 ] || [[ " $* " == *" games-kill "* ]]; then check_kill; fi
   echo "e2e: $PASSED passed, $FAILED failed"
   [ $FAILED -eq 0 ]
 }

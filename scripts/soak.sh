@@ -59,7 +59,6 @@ parse_args() {
 PASSED=0 FAILED=0
 TABLES=()     # "title<TAB>file" of each section's table of figures
 FAILURES=()
-NOTES=()
 
 # One case: its name, 0 when it passed, and why it failed.
 verdict() {
@@ -84,7 +83,6 @@ print_tables() {
     echo
   done
   local f
-  for f in "${NOTES[@]}"; do echo "note: $f"; done
   for f in "${FAILURES[@]}"; do echo "failed: $f"; done
 }
 
@@ -123,13 +121,6 @@ build() {
   echo "soak: building"
   (cd "$ROOT" && timeout 600 dotnet build -c Release src/Arena.Desktop -nologo -v quiet >"$ART/build.log" 2>&1) \
     || { tail -n 30 "$ART/build.log"; return 1; }
-}
-
-# The bot runs fail on their own after 10 minutes of game time without a round ending, when the
-# build has that watchdog; the soak table says whether it did.
-WATCHDOG=()
-detect_watchdog() {
-  if dotnet "$APP" --help 2>&1 | grep -q -- '--watchdog'; then WATCHDOG=(--watchdog 10); fi
 }
 
 # ---------------------------------------------------------------- data folders
@@ -239,7 +230,8 @@ error_lines() { grep -E 'Unhandled exception|Exception:|^ +at |Segmentation|core
 
 # ---------------------------------------------------------------- section: bot soaks
 
-# N headless bots on the three arena sizes, with --check-invariants. A run of 20,000 frames of the
+# N headless bots on the three arena sizes, with --check-invariants and --watchdog 10 (a run with
+# no round ending for 10 minutes of game time fails). A run of 20,000 frames of the
 # same jobs under the same load first gives each its frame rate, which turns seconds into frames.
 soak_section() {
   local dir="$ART/soak" i n=$JOBS
@@ -265,7 +257,7 @@ soak_section() {
 
   for ((i = 0; i < n; i++)); do
     new_store "$dir/job-$i" "${sizes[i]}" 0
-    dotnet "$APP" --headless --autoplay --check-invariants "${WATCHDOG[@]}" --scene Arena --seed "${seeds[i]}" \
+    dotnet "$APP" --headless --autoplay --check-invariants --watchdog 10 --scene Arena --seed "${seeds[i]}" \
       --frames "${frames[i]}" --data-dir "$dir/job-$i" >"$dir/job-$i.out" 2>&1 &
     pids[i]=$!; STARTED+=("${pids[i]}"); starts[i]=$SECONDS; rss0[i]="" rss1[i]="" hwm[i]="" done_at[i]=""
   done
@@ -314,7 +306,6 @@ soak_section() {
       "$(( ${rss0[i]:-0} / 1024 ))" "$(( ${rss1[i]:-0} / 1024 ))" "$(( ${hwm[i]:-0} / 1024 ))" "${why:-ok}")"
     verdict "soak-$i-${names[sizes[i]]}" "$([ -z "$why" ]; echo $?)" "$why"
   done
-  [ ${#WATCHDOG[@]} -gt 0 ] || NOTES+=("soak: this build has no --watchdog, so a bot that stops playing is not caught")
 }
 
 # Waits for PID up to SECONDS, then kills it; returns its exit status (137 when killed).
@@ -700,7 +691,6 @@ main() {
   local started=$SECONDS
   ensure_packages sqlite3 jq || { echo "soak: 0 passed, 1 failed"; return 1; }
   if [ $OWN_BUILD -eq 1 ]; then build || { echo "soak: 0 passed, 1 failed"; return 1; }; fi
-  detect_watchdog
   local section
   for section in soak kill damage input; do
     [[ ",$ONLY," == *",$section,"* ]] || continue

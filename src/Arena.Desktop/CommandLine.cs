@@ -24,6 +24,9 @@ internal sealed record Options
     /// <summary>The frame-rate cap; 0 leaves it uncapped (for measuring frame cost).</summary>
     public int MaxFps { get; init; } = 60;
 
+    /// <summary>With <see cref="Autoplay"/>: minutes of game time without a round ending that fail the run; 0 never does.</summary>
+    public double WatchdogMinutes { get; init; } = 10;
+
     /// <summary>Check a screenshot instead of running the game.</summary>
     public string? CheckImage { get; init; }
 
@@ -53,6 +56,8 @@ internal static class CommandLine
           --screenshot FILE     with --frames: save the last frame as a PNG
           --autoplay            let the bot play
           --check-invariants    check the rules after every frame; exit 5 on the first broken one
+          --watchdog MINUTES    with --autoplay: fail (exit 4) when no round ends for MINUTES
+                                of game time (default 10, 0 for never)
           --headless            no window, no sound, fixed 1/60 s frames
           --msaa                4x multisampling (slow on software GL)
           --max-fps N           frame-rate cap, 0 for none (default 60)
@@ -115,6 +120,9 @@ internal static class CommandLine
                     break;
                 case "--max-fps" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps):
                     options = options with { MaxFps = fps };
+                    break;
+                case "--watchdog" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes):
+                    options = options with { WatchdogMinutes = minutes };
                     break;
                 case "--min-colours" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var colours):
                     options = options with { MinColours = colours };

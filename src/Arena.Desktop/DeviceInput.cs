@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -8,9 +9,9 @@ namespace Arena.Desktop;
 /// <summary>
 /// Writes the keyboard, mouse, touch screen and first gamepad into the engine's input before each
 /// frame. Held state comes from polling; presses that began and ended between two frames come
-/// from raylib's key queue, so quick taps still count.
+/// from raylib's key queue and the X server's raw mouse buttons, so quick taps still count.
 /// </summary>
-internal sealed class DeviceInput
+internal sealed class DeviceInput(Log log) : IDisposable
 {
     private const int Gamepad = 0;
     private const float StickDeadZone = 0.2f;
@@ -24,13 +25,11 @@ internal sealed class DeviceInput
         (InputNames.Fire, [KeyboardKey.F, KeyboardKey.LeftControl]),
     ];
 
-    private readonly List<Touch> _touches = [];
-    private readonly HashSet<int> _screenFingers = [];
-    private readonly HashSet<int> _seenFingers = [];
-    private readonly Dictionary<int, Vector2> _fingerPositions = [];
-    private bool _mouseTouching;
-    private bool _mouseReleaseNext;
-    private Vector2 _lastMouse;
+    private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly FingerPhases _fingers = new();
+    private readonly MissedTapFinder[] _missedClicks = [new(), new(), new()];
+    private readonly RawMouseButtons? _rawButtons = RawMouseButtons.Open(log);
     private bool _pointerLocked;
     private int _skipDeltaFrames = 2;
 
@@ -44,11 +43,12 @@ internal sealed class DeviceInput
         var mouse = FlipY(GetMousePosition(), height);
         input.MousePosition = mouse;
         ReadPointerLock(input);
-        _touches.Clear();
-        ReadMouseTouch(input, mouse);
+        ReadMouseButtons(input, mouse);
         ReadScreenTouches(height);
-        input.SetTouches(_touches);
+        input.SetTouches(_fingers.NextFrame());
     }
+
+    public void Dispose() => _rawButtons?.Dispose();
 
     private void ReadKeys(InputState input, bool typing)
     {
@@ -132,67 +132,46 @@ internal sealed class DeviceInput
         input.MouseDelta = _pointerLocked ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
     }
 
-    private void ReadMouseTouch(InputState input, Vector2 mouse)
+    private void ReadMouseButtons(InputState input, Vector2 mouse)
     {
-        bool down = IsMouseButtonDown(MouseButton.Left);
-        bool pressed = IsMouseButtonPressed(MouseButton.Left);
-        input.SetMouseButton(0, down || pressed);
-        input.SetMouseButton(1, IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, IsMouseButtonDown(MouseButton.Middle));
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            bool down = IsMouseButtonDown(MouseButtons[i]);
+            input.SetMouseButton(i, down);
+            _missedClicks[i].BeginFrame(down || IsMouseButtonPressed(MouseButtons[i]));
+        }
+        _rawButtons?.Read(_missedClicks, takePresses: IsWindowFocused() && IsCursorOnScreen());
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            if (_missedClicks[i].Tapped)
+            {
+                input.TapMouseButton(i);
+            }
+        }
+        // The left button is a finger on the screen, except while the right one turns the view.
         if (_pointerLocked)
         {
-            down = pressed = false;
+            return;
         }
-        TouchPhase phase;
-        if (!_mouseTouching)
+        if (IsMouseButtonDown(MouseButton.Left))
         {
-            if (!down && !pressed)
-            {
-                return;
-            }
-            phase = TouchPhase.Began;
-            _mouseTouching = true;
-            // A click shorter than a frame: begin now, end on the next frame.
-            _mouseReleaseNext = !down;
+            _fingers.Down(MouseFinger, mouse);
         }
-        else if (_mouseReleaseNext || !down)
+        else if (_missedClicks[0].Tapped)
         {
-            phase = TouchPhase.Ended;
-            _mouseTouching = false;
+            _fingers.Tap(MouseFinger, mouse);
         }
-        else
-        {
-            phase = mouse == _lastMouse ? TouchPhase.Stationary : TouchPhase.Moved;
-        }
-        _lastMouse = mouse;
-        _touches.Add(new Touch(MouseFinger, mouse, phase));
     }
 
-    // Real touch screens: raylib lists the fingers down now; the phases come from comparing frames.
+    // Real touch screens: raylib lists the fingers down now.
     private void ReadScreenTouches(int height)
     {
-        _seenFingers.Clear();
         int count = GetTouchPointCount();
         for (int i = 0; i < count; i++)
         {
-            int id = GetTouchPointId(i) + 1; // finger 0 is the mouse
-            var position = FlipY(GetTouchPosition(i), height);
-            _seenFingers.Add(id);
-            var phase = !_screenFingers.Contains(id) ? TouchPhase.Began
-                : _fingerPositions.TryGetValue(id, out var last) && last == position ? TouchPhase.Stationary : TouchPhase.Moved;
-            _fingerPositions[id] = position;
-            _touches.Add(new Touch(id, position, phase));
+            // Finger 0 is the mouse.
+            _fingers.Down(GetTouchPointId(i) + 1, FlipY(GetTouchPosition(i), height));
         }
-        foreach (var id in _screenFingers)
-        {
-            if (!_seenFingers.Contains(id))
-            {
-                _touches.Add(new Touch(id, _fingerPositions[id], TouchPhase.Ended));
-                _fingerPositions.Remove(id);
-            }
-        }
-        _screenFingers.Clear();
-        _screenFingers.UnionWith(_seenFingers);
     }
 
     private static bool GamepadHeld(string button) => button switch

@@ -9,13 +9,17 @@ internal static class FrameLoop
 {
     /// <summary>
     /// Runs frames until the window closes, the game quits, <paramref name="frames"/> have run or
-    /// <paramref name="invariants"/> finds a broken rule; returns the count.
+    /// the bot has gone <paramref name="stallSeconds"/> of game time without a round ending (when
+    /// above 0), or <paramref name="invariants"/> finds a broken rule; returns the count.
     /// </summary>
-    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, InvariantChecker? invariants = null)
+    public static FrameStats Run(
+        GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, double stallSeconds = 0, InvariantChecker? invariants = null)
     {
         var watch = Stopwatch.StartNew();
         int count = 0;
-        while (!frontEnd.CloseRequested && !host.QuitRequested && invariants?.Broken is null && (frames is not int limit || count < limit))
+        bool stalled = false;
+        while (!frontEnd.CloseRequested && !host.QuitRequested && !stalled && invariants?.Broken is null
+            && (frames is not int limit || count < limit))
         {
             float dt = frontEnd.BeginFrame(host);
             autopilot?.Drive(host);
@@ -23,13 +27,14 @@ internal static class FrameLoop
             invariants?.Check(host);
             count++;
             frontEnd.EndFrame(host, isLast: count == frames);
+            stalled = stallSeconds > 0 && autopilot?.SecondsSinceRoundEnded >= stallSeconds;
         }
-        return new FrameStats(count, watch.Elapsed.TotalSeconds);
+        return new FrameStats(count, watch.Elapsed.TotalSeconds, stalled);
     }
 }
 
-/// <summary>How many frames ran and how long they took on the wall clock.</summary>
-internal readonly record struct FrameStats(int Frames, double Seconds)
+/// <summary>How many frames ran, how long they took on the wall clock, and whether the bot stalled.</summary>
+internal readonly record struct FrameStats(int Frames, double Seconds, bool Stalled = false)
 {
     public double MeanFrameMs => Frames == 0 ? 0 : Seconds * 1000.0 / Frames;
 

@@ -1,8 +1,9 @@
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
-using Arena.Engine.Services;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
+using Arena.Game.Content;
+using Arena.Game.Scores;
 using Arena.Physics;
 
 namespace Arena.Desktop;
@@ -19,7 +20,10 @@ internal sealed class DesktopHost(GameHost host, FileLogSink logFile) : IDisposa
     }
 }
 
-/// <summary>Wires the game's host from the real services: the data folder's SQLite store and files, the system clock, Jitter2.</summary>
+/// <summary>
+/// Wires the game's host from the real services: the data folder's SQLite store and files, the
+/// system clock, Jitter2, and the local games service with the identifiers shipped beside the program.
+/// </summary>
 internal static class HostFactory
 {
     /// <exception cref="IOException">The data folder cannot be made.</exception>
@@ -28,15 +32,18 @@ internal static class HostFactory
         string dataPath = DataFolder.Resolve(options.DataDir);
         var logFile = new FileLogSink(dataPath);
         var log = new Log(new StderrLogSink(), logFile);
+        GPGSIds.Load(Path.Combine(AppContext.BaseDirectory, GPGSIds.FileName), log);
+        var prefs = new SqlitePreferenceStore(dataPath, log);
+        var clock = new SystemClock();
         var host = new GameHost(new HostServices
         {
             Log = log,
-            Prefs = new SqlitePreferenceStore(dataPath, log),
+            Prefs = prefs,
             Files = new DataFileStore(dataPath),
-            Clock = new SystemClock(),
+            Clock = clock,
             Random = new SeededRandom(options.Seed),
             Physics = new JitterPhysics(),
-            Games = new OfflineGamesService(),
+            Games = ServiceCatalogue.LocalService(dataPath, log, clock, prefs),
         });
         return new DesktopHost(host, logFile);
     }

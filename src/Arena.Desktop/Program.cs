@@ -53,8 +53,13 @@ public static class Program
         host.Start(start);
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
         var invariants = options.CheckInvariants ? new InvariantChecker() : null;
-        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, invariants);
+        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants);
         Console.Error.WriteLine($"Arena: {stats.Frames} frames in {stats.Seconds:F2} s ({stats.MeanFrameMs:F2} ms a frame, {stats.Fps:F1} FPS)");
+        if (stats.Stalled)
+        {
+            host.Log.Debug($"Watchdog: no round ended in {options.WatchdogMinutes:0.##} minutes of game time, at frame {stats.Frames} after {autopilot!.RoundsEnded} rounds; the bot is stuck");
+            return 4;
+        }
         return invariants?.Broken is null ? 0 : 5;
     }
 

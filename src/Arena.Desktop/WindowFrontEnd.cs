@@ -12,7 +12,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
 {
     private readonly Options _options;
     private readonly Log _log;
-    private readonly DeviceInput _input = new();
+    private readonly DeviceInput _input;
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer _audio;
     private Scene? _drawnScene;
@@ -37,6 +37,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, options.MaxFps));
+        _input = new DeviceInput(log);
         _renderer = new SceneRenderer(log);
         _audio = new AudioPlayer(log);
     }
@@ -95,6 +96,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public void Dispose()
     {
+        _input.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
         CloseWindow();

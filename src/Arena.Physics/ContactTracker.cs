@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Arena.Engine.Physics;
 using Jitter2;
 using Jitter2.Collision;
@@ -6,9 +7,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Arena.Physics;
-
-/// <summary>A pair of colliders that began touching in a step. A is the collider with the lower id.</summary>
-internal readonly record struct ContactEvent(long Key, ColliderSlot A, ColliderSlot B, bool IsTrigger, Vector3 Point, Vector3 NormalTowardB, Vector3 VelocityOfBRelativeToA);
 
 /// <summary>
 /// Where a character mover's sweep ran into a dynamic body: the point on the body, the sweep's
@@ -18,8 +16,8 @@ internal readonly record struct ContactEvent(long Key, ColliderSlot A, ColliderS
 internal readonly record struct MoverHit(ColliderSlot Mover, ColliderSlot Other, Vector3 Point, Vector3 NormalTowardOther, Vector3 OtherRelativeVelocity);
 
 /// <summary>
-/// Finds the collider pairs touching after each step and keeps those that were not touching
-/// after the one before. Solid pairs come from the solver's contacts; trigger pairs from overlap
+/// Finds the collider pairs touching after each step and tells which began, stayed or ended
+/// since the step before. Solid pairs come from the solver's contacts; trigger pairs from overlap
 /// tests (and sweeps for fast triggers), which see every motion type, kinematic and static included.
 /// Pairs are tracked per collider, not per Jitter shape, so a rebuilt shape keeps its pairs.
 /// A character mover stops a skin short of a crate it walks into, so the solver never sees them
@@ -32,17 +30,21 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
 {
     private const float MoverReleaseGap = 0.1f;
     private readonly List<IDynamicTreeProxy> _candidates = [];
-    private readonly List<ContactEvent> _began = [];
+    private readonly List<ContactPair> _pairs = [];
+    private readonly List<ContactPair> _began = [];
+    private readonly List<long> _beganKeys = [];
     private readonly List<MoverHit> _moverHits = [];
-    private HashSet<long> _touching = [];
-    private HashSet<long> _touchingBefore = [];
+    private Dictionary<long, Touch> _touching = [];
+    private Dictionary<long, Touch> _touchingBefore = [];
     private List<(long Key, ColliderSlot Mover, ColliderSlot Other)> _moverPairs = [];
     private List<(long Key, ColliderSlot Mover, ColliderSlot Other)> _moverPairsBefore = [];
     private const uint SolvedOrValid = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
-    private static readonly Comparison<ContactEvent> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 
-    /// <summary>The pairs that began touching in the last step, in a stable order.</summary>
-    public List<ContactEvent> Began => _began;
+    /// <summary>
+    /// The pairs of the last step: first those that began, ordered by the ids of their colliders
+    /// (the order in which they are heard), then those that stay or ended.
+    /// </summary>
+    public ReadOnlySpan<ContactPair> Pairs => CollectionsMarshal.AsSpan(_pairs);
 
     /// <summary>
     /// A mover's sweep ran into a dynamic body; it counts at the next step's collection. The first
@@ -71,18 +73,28 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
         (_moverPairs, _moverPairsBefore) = (_moverPairsBefore, _moverPairs);
         _touching.Clear();
         _moverPairs.Clear();
+        _pairs.Clear();
         _began.Clear();
+        _beganKeys.Clear();
         // The mover's own hits first: they know how fast it walked into a crate before pushing it.
         CollectMoverHits();
         CollectSolid();
     }
 
-    /// <summary>Once the step's poses are written back: the rest of the touches, then the new ones in order.</summary>
+    /// <summary>Once the step's poses are written back: the rest of the touches, the pairs that ended, and the report in order.</summary>
     public void Collect()
     {
         KeepMoverPairs();
         CollectTriggers();
-        _began.Sort(ByKey);
+        foreach (var (key, touch) in _touchingBefore)
+        {
+            if (!_touching.ContainsKey(key))
+            {
+                Report(key, touch, ContactPhase.Ended);
+            }
+        }
+        CollectionsMarshal.AsSpan(_beganKeys).Sort(CollectionsMarshal.AsSpan(_began));
+        _pairs.InsertRange(0, _began);
     }
 
     private void CollectSolid()
@@ -98,13 +110,15 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
                 continue;
             }
             long key = PairKey(first.Slot, second.Slot);
-            if (!_touching.Add(key))
+            var touch = new Touch(first.Slot, second.Slot, IsTrigger: false);
+            if (!_touching.TryAdd(key, touch))
             {
                 continue;
             }
             HoldIfMoverPair(key, first, second);
-            if (_touchingBefore.Contains(key))
+            if (_touchingBefore.ContainsKey(key))
             {
+                Report(key, touch, ContactPhase.Stayed);
                 continue;
             }
             // The solver's normal points from the first body towards the second.
@@ -112,7 +126,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
             Vector3 normal = point.Normal;
             Vector3 at = first.RigidBody.Position + point.RelativePosition1;
             Vector3 relative = second.Body.StepStartVelocity - first.Body.StepStartVelocity;
-            Add(key, first.Slot, second.Slot, isTrigger: false, at, normal, relative);
+            Report(key, touch, ContactPhase.Began, at, normal, relative);
         }
     }
 
@@ -126,14 +140,19 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
                 continue; // switched off, hidden or gone since the move
             }
             long key = PairKey(hit.Mover, hit.Other);
-            if (!_touching.Add(key))
+            var touch = new Touch(mover.Slot, other.Slot, IsTrigger: false);
+            if (!_touching.TryAdd(key, touch))
             {
                 continue;
             }
             _moverPairs.Add((key, hit.Mover, hit.Other));
-            if (!_touchingBefore.Contains(key))
+            if (_touchingBefore.ContainsKey(key))
             {
-                Add(key, mover.Slot, other.Slot, isTrigger: false, hit.Point, hit.NormalTowardOther, hit.OtherRelativeVelocity);
+                Report(key, touch, ContactPhase.Stayed);
+            }
+            else
+            {
+                Report(key, touch, ContactPhase.Began, hit.Point, hit.NormalTowardOther, hit.OtherRelativeVelocity);
             }
         }
         _moverHits.Clear();
@@ -144,11 +163,13 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
         for (int i = 0; i < _moverPairsBefore.Count; i++)
         {
             var pair = _moverPairsBefore[i];
-            if (!_touching.Contains(pair.Key) && pair.Mover.Shape is { } mover && pair.Other.Shape is { } other
+            if (!_touching.ContainsKey(pair.Key) && pair.Mover.Shape is { } mover && pair.Other.Shape is { } other
                 && other.Body.Motion == MotionType.Dynamic && WithinReleaseGap(mover, other))
             {
-                _touching.Add(pair.Key);
+                var touch = _touchingBefore[pair.Key];
+                _touching.Add(pair.Key, touch);
                 _moverPairs.Add(pair);
+                Report(pair.Key, touch, ContactPhase.Stayed);
             }
         }
     }
@@ -204,7 +225,7 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
                     continue;
                 }
                 long key = PairKey(trigger.Slot, other.Slot);
-                bool before = _touchingBefore.Contains(key);
+                bool before = _touchingBefore.ContainsKey(key);
                 bool touching = body.Moved || other.Body.Moved
                     ? Touches(trigger, other, travel)
                     : before; // neither moved nor changed: nothing can have changed
@@ -212,11 +233,16 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
                 {
                     continue;
                 }
-                _touching.Add(key);
-                if (!before)
+                var touch = new Touch(trigger.Slot, other.Slot, IsTrigger: true);
+                _touching.Add(key, touch);
+                if (before)
+                {
+                    Report(key, touch, ContactPhase.Stayed);
+                }
+                else
                 {
                     Vector3 relative = other.Body.StepStartVelocity - body.StepStartVelocity;
-                    Add(key, trigger.Slot, other.Slot, isTrigger: true, other.Body.Body.Position, Vector3.Zero, relative);
+                    Report(key, touch, ContactPhase.Began, other.Body.Body.Position, Vector3.Zero, relative);
                 }
             }
         }
@@ -245,17 +271,31 @@ internal sealed class ContactTracker(World world, Dictionary<ulong, ColliderShap
                && lambda <= 1f;
     }
 
-    private void Add(long key, ColliderSlot first, ColliderSlot second, bool isTrigger, Vector3 point, Vector3 normal, Vector3 relative)
+    /// <summary>
+    /// Adds a pair to the step's report with the lower-id collider as A, turning the normal and
+    /// the relative velocity (given from the touch's first collider) to match.
+    /// </summary>
+    private void Report(long key, Touch touch, ContactPhase phase, Vector3 point = default, Vector3 normal = default, Vector3 relative = default)
     {
-        if (first.Id < second.Id)
+        var (a, b) = (touch.First.Collider, touch.Second.Collider);
+        if (touch.First.Id > touch.Second.Id)
         {
-            _began.Add(new ContactEvent(key, first, second, isTrigger, point, normal, relative));
+            (a, b, normal, relative) = (b, a, -normal, -relative);
+        }
+        var pair = new ContactPair(a, b, phase, touch.IsTrigger, point, normal, relative);
+        if (phase == ContactPhase.Began)
+        {
+            _beganKeys.Add(key);
+            _began.Add(pair);
         }
         else
         {
-            _began.Add(new ContactEvent(key, second, first, isTrigger, point, -normal, -relative));
+            _pairs.Add(pair);
         }
     }
+
+    /// <summary>Two colliders touching after a step, as they were found.</summary>
+    private readonly record struct Touch(ColliderSlot First, ColliderSlot Second, bool IsTrigger);
 
     private static ref ContactData.Contact FirstContact(ref ContactData data)
     {

@@ -22,7 +22,6 @@ internal sealed class JitterWorld : IPhysicsWorld
     private readonly List<Entity> _dirty = [];
     private readonly HashSet<Entity> _dirtySet = [];
     private readonly ContactTracker _contacts;
-    private readonly ContactDispatcher _dispatcher = new();
     private int _nextSlotId;
 
     public JitterWorld(float fixedDeltaTime)
@@ -56,11 +55,11 @@ internal sealed class JitterWorld : IPhysicsWorld
 
     public void Refresh(PhysicsComponent component) => MarkWithOwners(component.Entity);
 
-    public void Step(float fixedDeltaTime)
+    public ReadOnlySpan<ContactPair> Step(float fixedDeltaTime)
     {
         if (!(fixedDeltaTime > 0f) || !float.IsFinite(fixedDeltaTime))
         {
-            return;
+            return [];
         }
         Flush();
         for (int i = 0; i < _bodies.Count; i++)
@@ -79,7 +78,7 @@ internal sealed class JitterWorld : IPhysicsWorld
             _bodies[i].AfterStep();
         }
         _contacts.Collect();
-        _dispatcher.Deliver(_contacts.Began);
+        return _contacts.Pairs;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)

@@ -1,16 +1,18 @@
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
+using Arena.Engine.Services.Local;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
+using Arena.Game.Content;
 using Arena.Physics;
 
 namespace Arena.TestKit;
 
 /// <summary>
 /// A headless host for tests and benchmarks: a fresh temporary data folder holding the real SQLite
-/// preference store and the real atomic file store, a captured log, a fixed calendar date, a seeded
-/// random source, real physics, and frames of a fixed length.
+/// preference store, the real atomic file store and the local games service, a captured log, a
+/// fixed calendar date, a seeded random source, real physics, and frames of a fixed length.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -29,18 +31,25 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataDir);
         Clock = new FixedClock(now ?? new DateTime(2026, 6, 15, 12, 0, 0));
         var log = new Log(_log);
+        prefs ??= new SqlitePreferenceStore(DataDir, log);
+        Games = ServiceCatalogue.LocalService(DataDir, log, Clock, prefs);
         Host = new GameHost(new HostServices
         {
             Log = log,
-            Prefs = prefs ?? new SqlitePreferenceStore(DataDir, log),
+            Prefs = prefs,
             Files = new DataFileStore(DataDir),
             Clock = Clock,
             Random = new SeededRandom(seed),
             Physics = new JitterPhysics(),
+            Games = Games,
         });
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The local games service in the data folder, signed out until something signs in.</summary>
+    public LocalGamesService Games { get; }
+
     public string DataDir { get; }
     public FixedClock Clock { get; }
     public InputState Input => Host.Input;
@@ -60,11 +69,15 @@ public sealed class GameHarness : IDisposable
         return Scene;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of <see cref="FrameTime"/>. Before each, the games
+    /// service finishes what it was asked, so an outcome always lands on the frame after its call.
+    /// </summary>
     public void Step(int frames = 1, float frameTime = FrameTime)
     {
         for (int i = 0; i < frames; i++)
         {
+            Games.WaitUntilIdle();
             Host.RunFrame(frameTime);
         }
     }
@@ -78,6 +91,26 @@ public sealed class GameHarness : IDisposable
         Input.SetButton(button, true);
         Step();
         Input.SetButton(button, false);
+        Step();
+    }
+
+    /// <summary>Presses and lets go of the shown widget named <paramref name="widget"/>, as a finger would.</summary>
+    public void Click(string widget)
+    {
+        Step(); // the layout is taken at the start of a frame; let it see what the last click showed
+        var element = Scene.Ui.Elements.Single(e => e.Entity.Name == widget);
+        var point = element.Rect.Center * Scene.Ui.Scale;
+        Input.SetTouches([new Touch(0, point, TouchPhase.Began)]);
+        Step();
+        Input.SetTouches([new Touch(0, point, TouchPhase.Ended)]);
+        Step();
+        Input.ClearTouches();
+    }
+
+    /// <summary>Signs in to the local games service and runs the frame its completion lands on.</summary>
+    public void SignIn()
+    {
+        Games.SignIn(_ => { });
         Step();
     }
 

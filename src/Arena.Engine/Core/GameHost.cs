@@ -84,7 +84,7 @@ public sealed class GameHost : IDisposable
     /// 3. first-frame hooks of components that have not started;
     /// 4. frame ticks, in creation order;
     /// 5. timed sequences;
-    /// 6. physics in fixed steps, each followed by its contact callbacks;
+    /// 6. physics in fixed steps, each followed by the contact callbacks of the pairs that began in it;
     /// 7. animators;
     /// 8. deferred destroys;
     /// 9. a scene load, if one was asked for;
@@ -103,7 +103,7 @@ public sealed class GameHost : IDisposable
         if (scene is not null)
         {
             scene.Ui.Process(Input);
-            Games.Pump();
+            Games.Pump(scene);
             scene.RunStarts();
             scene.RunTicks();
             scene.Sequences.Advance();
@@ -113,9 +113,8 @@ public sealed class GameHost : IDisposable
         }
         else
         {
-            Games.Pump();
+            Games.Pump(null);
         }
-        Input.EndFrame();
         if (Scenes.ApplyPendingLoad())
         {
             _physicsAccumulator = 0f;
@@ -130,7 +129,7 @@ public sealed class GameHost : IDisposable
         int steps = 0;
         while (_physicsAccumulator >= step - 1e-6f && steps < MaxPhysicsStepsPerFrame)
         {
-            scene.Physics.Step(step);
+            ContactDispatcher.Deliver(scene.Physics.Step(step));
             _physicsAccumulator -= step;
             steps++;
         }
@@ -145,5 +144,6 @@ public sealed class GameHost : IDisposable
         Scenes.Unload();
         Prefs.Commit();
         (Prefs as IDisposable)?.Dispose();
+        (Games as IDisposable)?.Dispose();
     }
 }

@@ -15,7 +15,7 @@ public enum TouchPhase
 /// <summary>One finger on the screen this frame. Positions are in window pixels with y growing upward.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
-/// <summary>Named virtual buttons and axes the game asks for.</summary>
+/// <summary>The names of the virtual buttons and axes: devices and on-screen controls write them, the game reads them.</summary>
 public static class InputNames
 {
     public const string Vertical = "Vertical";
@@ -28,8 +28,8 @@ public static class InputNames
 
 /// <summary>
 /// The input of one frame. Devices (the front end, a test, the autoplay bot) write the held state
-/// before the frame; <see cref="BeginFrame"/> turns it into pressed and released edges. Game code
-/// only reads.
+/// and the taps before the frame; <see cref="BeginFrame"/> turns them into pressed and released
+/// edges (see <see cref="HeldState"/>). Game code only reads.
 /// </summary>
 public sealed class InputState
 {
@@ -37,8 +37,8 @@ public sealed class InputState
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = [];
-    private readonly bool[] _mouseHeld = new bool[3];
-    private readonly bool[] _mouseWasHeld = new bool[3];
+    private readonly HeldState[] _mouse = [new(), new(), new()];
+    private readonly bool[] _mouseNext = new bool[3];
     private readonly System.Text.StringBuilder _typed = new();
     private string _typedThisFrame = "";
 
@@ -71,19 +71,19 @@ public sealed class InputState
         _virtualAxes.TryGetValue(name, out var v) && v != 0f ? v : _axes.TryGetValue(name, out var d) ? d : 0f;
 
     /// <summary>True while the button is held.</summary>
-    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.State.Held;
 
     /// <summary>True in the frame the button went down.</summary>
-    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Pressed;
+    public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.State.Pressed;
 
     /// <summary>True in the frame the button went up.</summary>
-    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.Released;
+    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.State.Released;
 
-    public bool GetMouseButton(int button) => _mouseHeld[button];
+    public bool GetMouseButton(int button) => _mouse[button].Held;
 
-    public bool GetMouseButtonDown(int button) => _mouseHeld[button] && !_mouseWasHeld[button];
+    public bool GetMouseButtonDown(int button) => _mouse[button].Pressed;
 
-    public bool GetMouseButtonUp(int button) => !_mouseHeld[button] && _mouseWasHeld[button];
+    public bool GetMouseButtonUp(int button) => _mouse[button].Released;
 
     // ---- writing (device side) ----
 
@@ -99,10 +99,13 @@ public sealed class InputState
     /// <summary>Sets whether a named button is held from this frame on.</summary>
     public void SetButton(string name, bool held) => Button(name).Next = held;
 
-    /// <summary>A press and release that both happened between two frames: still one press.</summary>
-    public void TapButton(string name) => Button(name).Tapped = true;
+    /// <summary>A press and release that both happened between two frames: held for the next frame only.</summary>
+    public void TapButton(string name) => Button(name).State.Tap();
 
-    public void SetMouseButton(int button, bool held) => _mouseHeld[button] = held;
+    public void SetMouseButton(int button, bool held) => _mouseNext[button] = held;
+
+    /// <summary>A click whose press and release both happened between two frames: held for the next frame only.</summary>
+    public void TapMouseButton(int button) => _mouse[button].Tap();
 
     /// <summary>Replaces the frame's touch list.</summary>
     public void SetTouches(IEnumerable<Touch> touches)
@@ -124,22 +127,16 @@ public sealed class InputState
     {
         foreach (var s in _buttons.Values)
         {
-            bool next = s.Next || s.Virtual;
-            s.Pressed = (next && !s.Held) || s.Tapped;
-            s.Released = (!next && s.Held) || (s.Tapped && !next);
-            s.Held = next;
-            s.Tapped = false;
+            s.State.Advance(s.Next || s.Virtual);
+        }
+        for (int i = 0; i < _mouse.Length; i++)
+        {
+            _mouse[i].Advance(_mouseNext[i]);
         }
         _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
         Backspaces = _pendingBackspaces;
         _pendingBackspaces = 0;
-    }
-
-    /// <summary>Remembers this frame's mouse buttons for the next frame's edges.</summary>
-    internal void EndFrame()
-    {
-        Array.Copy(_mouseHeld, _mouseWasHeld, _mouseHeld.Length);
     }
 
     private ButtonState Button(string name)
@@ -154,11 +151,8 @@ public sealed class InputState
 
     private sealed class ButtonState
     {
-        public bool Held;
-        public bool Pressed;
-        public bool Released;
+        public readonly HeldState State = new();
         public bool Next;
         public bool Virtual;
-        public bool Tapped;
     }
 }

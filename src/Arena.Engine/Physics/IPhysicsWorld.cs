@@ -10,7 +10,7 @@ public interface IPhysicsBackend
 
 /// <summary>
 /// A scene's physics. The scene tells it which entities come and go; it steps the bodies and
-/// reports contacts to the components of both entities after each step.
+/// reports, after each step, which pairs of colliders touch. The engine decides who hears them.
 /// </summary>
 public interface IPhysicsWorld : IDisposable
 {
@@ -26,8 +26,11 @@ public interface IPhysicsWorld : IDisposable
     /// <summary>A physics component of a live entity was enabled or disabled.</summary>
     void Refresh(PhysicsComponent component);
 
-    /// <summary>Advances by one fixed step and delivers the contacts that began in it.</summary>
-    void Step(float fixedDeltaTime);
+    /// <summary>
+    /// Advances by one fixed step and reports every pair of colliders that began, stayed or ended
+    /// touching in it, in a stable order. The report is valid until the next step.
+    /// </summary>
+    ReadOnlySpan<ContactPair> Step(float fixedDeltaTime);
 
     /// <summary>The nearest solid (non-trigger) collider along a ray, up to <paramref name="maxDistance"/>.</summary>
     bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit);

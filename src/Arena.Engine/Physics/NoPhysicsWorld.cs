@@ -13,7 +13,7 @@ internal sealed class NoPhysicsWorld : IPhysicsWorld
 
     public void Refresh(PhysicsComponent component) { }
 
-    public void Step(float fixedDeltaTime) { }
+    public ReadOnlySpan<ContactPair> Step(float fixedDeltaTime) => [];
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {

@@ -28,8 +28,12 @@ public interface IGamesService
 
     void ShowLeaderboards();
 
-    /// <summary>Runs the completions that are due; the host calls it once per frame.</summary>
-    void Pump();
+    /// <summary>
+    /// Runs the completions that are due and keeps the client's own screens over
+    /// <paramref name="scene"/>, the running one; the host calls it once per frame, before the
+    /// game's components.
+    /// </summary>
+    void Pump(Scene? scene);
 }
 
 /// <summary>A client that is never signed in: every request completes with false on the next frame.</summary>
@@ -58,7 +62,7 @@ public sealed class OfflineGamesService : IGamesService
 
     public void ShowLeaderboards() { }
 
-    public void Pump()
+    public void Pump(Scene? scene)
     {
         if (_due.Count == 0)
         {

@@ -1,6 +1,6 @@
 namespace Arena.Engine.Storage;
 
-/// <summary>Moves a damaged file out of the way under a name that no other file has.</summary>
+/// <summary>Moves a damaged file (or whatever stands where a file belongs) out of the way under a name that no other file has.</summary>
 internal static class AsideFile
 {
     /// <summary>
@@ -19,7 +19,15 @@ internal static class AsideFile
             }
             try
             {
-                File.Move(path, target, overwrite: false);
+                // A folder (not a link to one) where a file belongs is moved as it is, contents and all.
+                if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+                {
+                    Directory.Move(path, target);
+                }
+                else
+                {
+                    File.Move(path, target, overwrite: false);
+                }
                 return target;
             }
             catch (IOException) when (File.Exists(path) && File.Exists(target))

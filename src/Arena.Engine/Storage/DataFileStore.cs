@@ -8,6 +8,9 @@ namespace Arena.Engine.Storage;
 /// </summary>
 public sealed class DataFileStore : IFileStore
 {
+    /// <summary>The longest text file the game reads; anything longer is no file of the game's.</summary>
+    public const int MaxTextBytes = 1 << 20;
+
     public DataFileStore(string dataPath)
     {
         DataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataPath));
@@ -15,10 +18,15 @@ public sealed class DataFileStore : IFileStore
 
     public string DataPath { get; }
 
-    public bool Exists(string path) => File.Exists(FullPath(path));
+    /// <summary>True when anything is at the path: a file, a folder, a link (even to nothing), a pipe.</summary>
+    public bool Exists(string path) => File.Exists(FullPath(path)) || Directory.Exists(FullPath(path));
 
-    public string ReadAllText(string path) =>
-        Guard(path, "read", full => File.ReadAllText(full, AtomicFile.Utf8));
+    /// <summary>Reads only a plain file of at most <see cref="MaxTextBytes"/>, never opening a pipe or a device (see <see cref="RegularFile"/>).</summary>
+    public string ReadAllText(string path) => Guard(path, "read", full =>
+    {
+        using var reader = new StreamReader(new MemoryStream(RegularFile.ReadAllBytes(full, MaxTextBytes)), AtomicFile.Utf8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    });
 
     public void WriteAllText(string path, string text) => AtomicFile.WriteAllText(FullPath(path), text);
 

@@ -10,10 +10,11 @@ public interface IFileStore
     /// <summary>The data folder, without a trailing separator.</summary>
     string DataPath { get; }
 
+    /// <summary>True when anything is at the path, a file or not: what is no file reads as an error, and can be set aside.</summary>
     bool Exists(string path);
 
-    /// <summary>The whole file as UTF-8 text.</summary>
-    /// <exception cref="IOException">The file is missing or cannot be read.</exception>
+    /// <summary>The whole file as UTF-8 text, read only when it is a plain file of sane size (a pipe or a device reads as empty).</summary>
+    /// <exception cref="IOException">The file is missing, is no file (a folder, a link to nothing), is too large or cannot be read.</exception>
     string ReadAllText(string path);
 
     /// <summary>

@@ -15,6 +15,12 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     bool HasKey(string key);
 
+    /// <summary>
+    /// False while changes cannot reach the disk (the store is locked by another program, read-only,
+    /// or its writes fail); they are kept in memory and tried again, so the flag may turn true later.
+    /// </summary>
+    bool CanSave => true;
+
     /// <summary>Writes every change since the last commit in one transaction.</summary>
     void Commit();
 }

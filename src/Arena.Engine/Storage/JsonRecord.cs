@@ -6,6 +6,17 @@ using System.Text.Json;
 
 namespace Arena.Engine.Storage;
 
+/// <summary>One thing <see cref="JsonRecord.Read{T}"/> found wrong with a text.</summary>
+/// <param name="IsDamage">
+/// True when the text is not the record at all or holds a value the record cannot take (not JSON,
+/// cut short, not an object, text after it, a wrong type, NaN, out of range). False for a key that
+/// is missing, unknown or repeated, which a text written by another version of the game may well have.
+/// </param>
+public readonly record struct RecordProblem(string Text, bool IsDamage)
+{
+    public override string ToString() => Text;
+}
+
 /// <summary>
 /// Turns one flat record (public fields of type float, int, bool and string) into indented JSON and
 /// back. Keys are the field names in declaration order; a float reads back as the same 32-bit value;
@@ -43,18 +54,18 @@ public static class JsonRecord
     /// <summary>
     /// Reads a record from <paramref name="json"/>. Every field that the text holds in a usable form
     /// takes that value; every other field keeps its construction default. <paramref name="problems"/>
-    /// gets one line per field that could not be read (missing, wrong type, NaN or infinite, out of
-    /// range), per unknown key (ignored), or for the whole text (empty, not JSON, cut short, not an object).
+    /// gets one entry per field that could not be read (missing, wrong type, NaN or infinite, out of
+    /// range), per unknown or repeated key, or for the whole text (empty, not JSON, cut short, not an object).
     /// </summary>
     /// <exception cref="NotSupportedException">A public field has a type other than float, int, bool or string.</exception>
-    public static T Read<T>(string json, out IReadOnlyList<string> problems) where T : new()
+    public static T Read<T>(string json, out IReadOnlyList<RecordProblem> problems) where T : new()
     {
         object record = new T()!;
-        var found = new List<string>();
+        var found = new List<RecordProblem>();
         problems = found;
         if (string.IsNullOrWhiteSpace(json))
         {
-            found.Add("the text is empty");
+            found.Add(Damage("the text is empty"));
             return (T)record;
         }
 
@@ -68,7 +79,7 @@ public static class JsonRecord
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                found.Add($"the text is not a JSON object: it holds {Describe(reader.TokenType)}");
+                found.Add(Damage($"the text is not a JSON object: it holds {Describe(reader.TokenType)}"));
                 return (T)record;
             }
             inObject = true;
@@ -78,20 +89,20 @@ public static class JsonRecord
                 reader.Read();
                 if (!fields.TryGetValue(key, out var field))
                 {
-                    found.Add($"unknown key \"{key}\" is ignored");
+                    found.Add(Note($"unknown key \"{key}\" is ignored"));
                     reader.Skip();
                     continue;
                 }
                 bool repeated = !seen.Add(key);
                 if (repeated)
                 {
-                    found.Add($"key \"{key}\" appears more than once; the last usable value counts");
+                    found.Add(Note($"key \"{key}\" appears more than once and its last value counts"));
                 }
                 string? problem = ReadField(ref reader, field, record);
                 if (problem is not null)
                 {
                     string kept = repeated ? "kept" : "kept the default";
-                    found.Add($"key \"{key}\": {problem}; {kept} {Show(field.GetValue(record))}");
+                    found.Add(Damage($"key \"{key}\": {problem}; {kept} {Show(field.GetValue(record))}"));
                 }
                 reader.Skip();
             }
@@ -100,7 +111,7 @@ public static class JsonRecord
         }
         catch (JsonException e)
         {
-            found.Add(DescribeBroken(json, e, inObject));
+            found.Add(Damage(DescribeBroken(json, e, inObject)));
         }
 
         if (inObject || seen.Count > 0)
@@ -109,25 +120,30 @@ public static class JsonRecord
             {
                 if (!seen.Contains(field.Name))
                 {
-                    found.Add($"key \"{field.Name}\" is missing; kept the default {Show(field.GetValue(record))}");
+                    found.Add(Note($"key \"{field.Name}\" is missing and takes its default {Show(field.GetValue(record))}"));
                 }
             }
         }
         return (T)record;
     }
 
-    private static void ReadTrailer(ref Utf8JsonReader reader, List<string> found)
+    private static RecordProblem Damage(string text) => new(text, IsDamage: true);
+
+    private static RecordProblem Note(string text) => new(text, IsDamage: false);
+
+    private static void ReadTrailer(ref Utf8JsonReader reader, List<RecordProblem> found)
     {
+        const string trailer = "the text goes on after the end of the object";
         try
         {
             if (reader.Read())
             {
-                found.Add("text after the end of the object is ignored");
+                found.Add(Damage(trailer));
             }
         }
         catch (JsonException)
         {
-            found.Add("text after the end of the object is ignored");
+            found.Add(Damage(trailer));
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Arena.Engine.Input;
 
 namespace Arena.Engine.UI;
 
@@ -266,8 +267,8 @@ public sealed class TextField : Widget
 /// <summary>An on-screen stick: dragging it writes two virtual axes.</summary>
 public sealed class VirtualJoystick : Widget
 {
-    public string HorizontalAxis = "Horizontal";
-    public string VerticalAxis = "Vertical";
+    public string HorizontalAxis = InputNames.Horizontal;
+    public string VerticalAxis = InputNames.Vertical;
 
     /// <summary>Drag distance (canvas units) that gives a full axis.</summary>
     public float Range = 80f;
@@ -279,7 +280,7 @@ public sealed class VirtualJoystick : Widget
 /// <summary>An on-screen button that holds a named virtual button while pressed.</summary>
 public sealed class VirtualButton : Widget
 {
-    public string ButtonName = "Jump";
+    public string ButtonName = InputNames.Jump;
 }
 
 /// <summary>A pointer event delivered to a widget's components.</summary>

@@ -22,7 +22,8 @@ public sealed class BoxExplosion : Component
 
     protected override void OnTriggerContact(Collider other)
     {
-        if (other.Entity.Tag == Tag.Bullet)
+        // A crate that went off this tick still hears the bullets arriving with the first one.
+        if (other.Entity.Tag == Tag.Bullet && !exploded)
         {
             Explode();
         }

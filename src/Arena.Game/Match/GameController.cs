@@ -2,6 +2,7 @@ using System.Globalization;
 using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Audio;
+using Arena.Engine.Input;
 using Arena.Engine.UI;
 using Arena.Game.Player;
 using Arena.Game.Settings;
@@ -71,7 +72,7 @@ public sealed class GameController : Component
         animator?.SetBool(AnimParam.Fade, false);
         ShowScore();
         bool alive = !(ph?.dead ?? false);
-        if (Input.GetButtonDown(VirtualInput.Cancel) && alive)
+        if (Input.GetButtonDown(InputNames.Cancel) && alive)
         {
             if (Paused)
             {

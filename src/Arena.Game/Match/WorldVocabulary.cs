@@ -73,16 +73,6 @@ public static class AnimParam
     public const string Shoot = "Shoot";
 }
 
-/// <summary>Names the game asks the virtual input for: the names the devices and on-screen controls write.</summary>
-public static class VirtualInput
-{
-    public const string Vertical = Engine.Input.InputNames.Vertical;
-    public const string Horizontal = Engine.Input.InputNames.Horizontal;
-    public const string Jump = Engine.Input.InputNames.Jump;
-    public const string LeftShift = Engine.Input.InputNames.LeftShift;
-    public const string Cancel = Engine.Input.InputNames.Cancel;
-}
-
 /// <summary>The fire buttons' tints.</summary>
 public static class FireButtonColors
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Animation;
+using Arena.Engine.Input;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
@@ -52,8 +53,8 @@ public sealed class PlayerControler : Component
     {
         klawiatura();
         int weapon = Prefs.GetInt(PrefKey.Weapon);
-        float vertical = Input.GetAxis(VirtualInput.Vertical);
-        float horizontal = Input.GetAxis(VirtualInput.Horizontal);
+        float vertical = Input.GetAxis(InputNames.Vertical);
+        float horizontal = Input.GetAxis(InputNames.Horizontal);
         bool grounded = characterControler?.IsGrounded ?? false;
         Player?.SetInteger(AnimParam.Weapon, weapon);
         Player?.SetBool(AnimParam.Move, vertical != 0f || horizontal != 0f);
@@ -94,10 +95,10 @@ public sealed class PlayerControler : Component
     private void klawiatura()
     {
         // This frame's step uses the speed from before any sprint change made below.
-        float forward = Input.GetAxis(VirtualInput.Vertical) * predkoscPoruszania;
-        float sideways = Input.GetAxis(VirtualInput.Horizontal) * predkoscPoruszania;
+        float forward = Input.GetAxis(InputNames.Vertical) * predkoscPoruszania;
+        float sideways = Input.GetAxis(InputNames.Horizontal) * predkoscPoruszania;
         bool grounded = characterControler?.IsGrounded ?? false;
-        if (grounded && Input.GetButton(VirtualInput.Jump))
+        if (grounded && Input.GetButton(InputNames.Jump))
         {
             aktualnaWysokoscSkoku = wysokoscSkoku;
         }
@@ -106,13 +107,13 @@ public sealed class PlayerControler : Component
             aktualnaWysokoscSkoku += Physics.Gravity.Y * Time.DeltaTime;
         }
         bool launcher = Prefs.GetInt(PrefKey.Weapon) == WeaponIndex.Launcher;
-        if (Input.GetButtonDown(VirtualInput.LeftShift) && !launcher)
+        if (Input.GetButtonDown(InputNames.LeftShift) && !launcher)
         {
             predkoscPoruszania += predkoscBiegania;
             Player?.SetBool(AnimParam.Sprint, true);
             Sprint = true;
         }
-        else if (Input.GetButtonUp(VirtualInput.LeftShift) && !launcher)
+        else if (Input.GetButtonUp(InputNames.LeftShift) && !launcher)
         {
             predkoscPoruszania -= predkoscBiegania;
             Player?.SetBool(AnimParam.Sprint, false);

@@ -49,9 +49,10 @@ public static class ArenaScene
         }
 
         Floor(scene);
+        SavingNotice.Build(scene);
         var hud = ArenaHud.Build(scene, controller, spawner);
         ArenaFade.Build(scene, controller, SceneNames.Menu);
-        PlayerRig.Build(new ArenaContext
+        var player = PlayerRig.Build(new ArenaContext
         {
             Scene = scene,
             GameCanvas = hud.GameCanvas,
@@ -60,6 +61,7 @@ public static class ArenaScene
             Options = options,
             OptionsPC = optionsPC,
         });
+        ArenaGamesService.Build(hud.GameCanvas, controller, player);
         EnemyTemplates.Build(scene, spawner);
         CrateTemplates.Build(scene, spawner);
         return controller;

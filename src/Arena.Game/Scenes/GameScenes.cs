@@ -12,5 +12,6 @@ public static class GameScenes
         scenes.Register(SceneNames.Menu, MenuScene.Build);
         scenes.Register(SceneNames.Arena, ArenaScene.Build);
         scenes.Register(SceneNames.Sandbox, SandboxScene.Build);
+        scenes.Register(GamesServiceLab.Title, GamesServiceLab.Build);
     }
 }

@@ -13,5 +13,6 @@ public static class MenuScene
         Ui.Label(canvas, "Menu Title", UiPlace.At(UiPlace.Center, 0, 120, 600, 100), "ARENA", 72);
         Ui.Button(canvas, "Play", UiPlace.At(UiPlace.Center, 0, -20, 320, 80), "Play",
             () => scene.Host.Scenes.Load(SceneNames.Arena), textSize: 34);
+        SavingNotice.Build(scene);
     }
 }

@@ -8,5 +8,5 @@ public sealed class LeaderboardUpdate : Component
     public int NumberPeople;
 
     public void UpdateLeaderboard(int currentScore, string currentName) =>
-        ScoreTable.Single.Insert(Prefs, ref NumberPeople, currentScore, currentName);
+        ScoreTable.Single.Insert(Prefs, Log, ref NumberPeople, currentScore, currentName);
 }

@@ -21,6 +21,6 @@ public sealed class LeaderboardUpdate2 : Component
         ref int count = ref currentMap == ArenaSize.Small ? ref NumberPeople30
             : ref currentMap == ArenaSize.Medium ? ref NumberPeople60
             : ref NumberPeople100;
-        table.Insert(Prefs, ref count, currentScore, currentName);
+        table.Insert(Prefs, Log, ref count, currentScore, currentName);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Arena.Engine.Diagnostics;
 using Arena.Engine.Storage;
 using Arena.Game.Match;
 
@@ -11,6 +12,8 @@ namespace Arena.Game.Scores;
 /// </summary>
 public sealed record ScoreTable(string CountKey, string NamePrefix, string ScorePrefix)
 {
+    private const int MissingRowsAllowed = 100;
+
     public static readonly ScoreTable Small = new("People30", "Name30", "Score30");
     public static readonly ScoreTable Medium = new("People60", "Name60", "Score60");
     public static readonly ScoreTable Large = new("People100", "Name100", "Score100");
@@ -30,12 +33,46 @@ public sealed record ScoreTable(string CountKey, string NamePrefix, string Score
     public string ScoreKey(int row) => ScorePrefix + row.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
+    /// How many rows the table has: its stored count, or fewer when the count claims rows past the
+    /// last one stored. Missing rows before the last stored one stay part of the table; a run of
+    /// missing rows longer than all the rows before it (and than a hundred) ends the search, so the
+    /// cost is bounded by what is stored however large the count.
+    /// </summary>
+    public int CountRows(IPreferenceStore prefs)
+    {
+        int claimed = prefs.GetInt(CountKey);
+        if (claimed < 1 || HasRow(prefs, claimed))
+        {
+            return Math.Max(claimed, 0);
+        }
+        int last = 0;
+        for (int row = 1; row < claimed && row - last <= Math.Max(last, MissingRowsAllowed); row++)
+        {
+            if (HasRow(prefs, row))
+            {
+                last = row;
+            }
+        }
+        return last;
+    }
+
+    private bool HasRow(IPreferenceStore prefs, int row) => prefs.HasKey(ScoreKey(row)) || prefs.HasKey(NameKey(row));
+
+    /// <summary>
     /// Enters one row below every row with a score at least as high, moving the rows under it down
     /// by one; <paramref name="count"/> mirrors the stored count while this runs and holds the new count after.
+    /// A stored count larger than the rows stored is damage: the table is taken to end at its last
+    /// stored row, with a log line, and the count written back is the true one.
     /// </summary>
-    public void Insert(IPreferenceStore prefs, ref int count, int score, string name)
+    public void Insert(IPreferenceStore prefs, Log log, ref int count, int score, string name)
     {
         count = prefs.GetInt(CountKey);
+        int rows = CountRows(prefs);
+        if (rows < count)
+        {
+            log.Debug($"Score table {CountKey}: the count {count} is more than the rows stored; the table ends at row {rows}");
+            count = rows;
+        }
         if (count < 1)
         {
             prefs.SetInt(ScoreKey(1), score);

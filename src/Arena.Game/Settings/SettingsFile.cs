@@ -5,8 +5,11 @@ namespace Arena.Game.Settings;
 
 /// <summary>
 /// The settings file in the data folder, read and written whole. It is the one file a player may
-/// edit by hand, so a damaged one never stops a round: what could not be read keeps its default,
-/// each problem gets a log line, and the damaged file is set aside before a clean one replaces it.
+/// edit by hand, so a damaged one never stops a round. A file that is not the record at all (not
+/// JSON, cut short, a value of the wrong type) is set aside and a clean one written in its place;
+/// so is anything at its path that cannot be read as a file. A file that is the record keeps every
+/// value it holds in force and is left as it is, even with keys missing (they take their defaults)
+/// or keys it does not know (a later version of the game may have written them). Each case is logged.
 /// </summary>
 public sealed class SettingsFile(IFileStore files, Log log)
 {
@@ -15,6 +18,7 @@ public sealed class SettingsFile(IFileStore files, Log log)
 
     public string Path => files.DataPath + FileName;
 
+    /// <summary>Something is at the path, whether or not it can be read.</summary>
     public bool Exists => files.Exists(Path);
 
     /// <summary>Replaces the file with <paramref name="settings"/>; false, with a log line, when the data folder refuses.</summary>
@@ -33,8 +37,9 @@ public sealed class SettingsFile(IFileStore files, Log log)
     }
 
     /// <summary>
-    /// The record in the file, with the construction default for every value that is missing,
-    /// of the wrong type or out of range; null, with a log line, when the file cannot be read at all.
+    /// The record in the file, with the construction default for every value that is missing or
+    /// cannot be used, and for an arena size or quality level that does not exist; null, with a log
+    /// line, when the file cannot be read at all (it is then set aside where it can be).
     /// </summary>
     public GameSettingsAndroid? Read(int qualityLevels)
     {
@@ -46,19 +51,31 @@ public sealed class SettingsFile(IFileStore files, Log log)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Debug($"Settings file not read: {e.Message}; the settings in force stay");
+            if (e is not FileNotFoundException)
+            {
+                ReplaceDamaged(new GameSettingsAndroid());
+            }
             return null;
         }
         var settings = JsonRecord.Read<GameSettingsAndroid>(text, out var problems);
-        var outOfRange = SettingsRange.Repair(settings, qualityLevels);
-        if (problems.Count == 0 && outOfRange.Count == 0)
-        {
-            return settings;
-        }
-        foreach (var problem in problems.Concat(outOfRange))
+        var damage = problems.Where(p => p.IsDamage).ToList();
+        foreach (var problem in damage)
         {
             log.Debug($"Settings file {Path}: {problem}");
         }
-        ReplaceDamaged(settings);
+        var notes = problems.Where(p => !p.IsDamage).ToList();
+        if (damage.Count == 0 && notes.Count > 0)
+        {
+            log.Debug($"Settings file {Path}: {string.Join(", ", notes)}; the file is left as it is");
+        }
+        foreach (string choice in SettingsRange.Repair(settings, qualityLevels))
+        {
+            log.Debug($"Settings file {Path}: {choice}");
+        }
+        if (damage.Count > 0)
+        {
+            ReplaceDamaged(settings);
+        }
         return settings;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Arena.Engine;
 using Arena.Engine.Input;
 using Arena.Engine.Time;
@@ -11,7 +12,10 @@ namespace Arena.Game.Tools;
 /// <summary>
 /// A simple bot for demos and soak tests: it writes the input of the next frame. It turns the
 /// camera (through the look manager) towards the nearest enemy, closes in, strafes and fires, and
-/// when no enemy is about it walks to the crate it needs most. The same seed plays the same round.
+/// when no enemy is about, or the pistol is empty, it walks to the crate it needs most among those
+/// away from the edge. With nothing in reach to pick up it goes for the enemy even unarmed, so a
+/// round always moves on to its end. In a menu it presses Play, after a round Restart. The same
+/// seed plays the same round.
 /// </summary>
 public sealed class AutoPilot(ulong seed)
 {
@@ -20,22 +24,30 @@ public sealed class AutoPilot(ulong seed)
     private const float FireRange = 40f;
     private const float KeepDistance = 9f;
     private const float EdgeMargin = 4f;
-    private const float GameOverPause = 2f;
+    private const float TapPause = 2f;
     private const string RestartButton = "Game Over Restart";
+    private const string PlayButton = "Play";
 
     private static readonly string[] EnemyTags = [Tag.Enemy, Tag.BigEnemy, Tag.SpeedEnemy];
-    private static readonly string[] CrateTags = [Tag.AmmoBox, Tag.HealthBox, Tag.WeaponCrate, Tag.Box];
-
     private readonly SeededRandom _random = new(seed);
     private readonly List<Entity> _found = [];
+    private readonly List<string> _helpful = [];
     private float _strafe = 0.7f;
     private double _nextStrafeChange;
     private float _wanderYaw;
     private bool _fireHeld;
-    private double _diedAt = -1;
-    private bool _restartPressed;
+    private double _waitingSince = -1;
+    private bool _roundCounted;
+    private bool _tapped;
+    private Vector2 _tapAt;
 
     public ulong Seed { get; } = seed;
+
+    /// <summary>Rounds that ended (the player died) while the bot played.</summary>
+    public int RoundsEnded { get; private set; }
+
+    /// <summary>Game time spent in rounds (dead or alive) since the last round ended, in seconds; a soak with no progress shows here.</summary>
+    public double SecondsSinceRoundEnded { get; private set; }
 
     /// <summary>Writes the input for the next frame of <paramref name="host"/>.</summary>
     public void Drive(GameHost host)
@@ -45,28 +57,43 @@ public sealed class AutoPilot(ulong seed)
         var player = scene?.FindWithTag(Tag.Player);
         var health = player?.GetComponent<PlayerHealth>();
         var look = player?.GetComponent<TouchPad2Manager>();
+        double now = host.Time.Time;
         if (scene is null || player is null || health is null || look is null)
         {
             Release(input);
+            if (scene is not null)
+            {
+                TapAfterPause(scene, input, now, PlayButton);
+            }
             return;
         }
-        double now = host.Time.Time;
+        SecondsSinceRoundEnded += host.Time.DeltaTime;
         if (health.dead)
         {
+            if (!_roundCounted)
+            {
+                RoundsEnded++;
+                SecondsSinceRoundEnded = 0;
+                _roundCounted = true;
+            }
             Release(input);
-            PressRestart(scene, input, now);
+            TapAfterPause(scene, input, now, RestartButton);
             return;
         }
-        _diedAt = -1;
+        _waitingSince = -1;
+        _roundCounted = false;
         float dt = host.Time.DeltaTime > 0f ? host.Time.DeltaTime : 1f / 60f;
         var eye = look.cam?.Transform.Position ?? player.Transform.Position;
+        var reach = Reach.Of(scene);
         var gun = scene.FindWithTag(Tag.Gun)?.GetComponent<Gun2>();
-        var enemy = Nearest(scene, eye, EnemyTags);
+        var enemy = Nearest(scene, eye, Reach.Everywhere, EnemyTags);
+        bool armed = gun is not { ammo: <= 0 };
+        bool pistolInHand = host.Prefs.GetInt(PrefKey.Weapon) == WeaponIndex.Pistol;
+        var crate = enemy is not null && armed ? null : Crate(scene, eye, reach, health, gun, pistolInHand);
 
         float forward, sideways = 0f;
         Vector3 goal;
-        // With an empty magazine the ammunition crate comes first.
-        if (enemy is not null && gun is not { ammo: <= 0 })
+        if (crate is null && enemy is not null)
         {
             goal = enemy.Transform.Position;
             float distance = Vector3.Distance(goal, eye);
@@ -75,11 +102,10 @@ public sealed class AutoPilot(ulong seed)
         }
         else
         {
-            var crate = Crate(scene, eye, health, gun);
             goal = crate?.Transform.Position ?? Wander(eye, now);
             forward = 1f;
         }
-        goal = KeepInside(scene, eye, goal);
+        goal = reach.KeepInside(eye, goal);
         bool aimed = Turn(look, eye, goal, dt);
         bool shoot = enemy is not null && goal == enemy.Transform.Position && aimed && Vector3.Distance(goal, eye) < FireRange && Ready(gun);
 
@@ -90,30 +116,35 @@ public sealed class AutoPilot(ulong seed)
         input.SetButton(InputNames.Fire, _fireHeld);
     }
 
-    /// <summary>A moment after the game-over panel shows, taps its restart button like a player would.</summary>
-    private void PressRestart(Scene scene, InputState input, double now)
+    /// <summary>
+    /// A moment after the game-over panel (or a menu) shows, taps its restart (or play) button like
+    /// a player would.
+    /// </summary>
+    private void TapAfterPause(Scene scene, InputState input, double now, string button)
     {
-        if (_diedAt < 0)
+        if (_waitingSince < 0)
         {
-            _diedAt = now;
+            _waitingSince = now;
         }
-        if (_restartPressed)
+        if (_tapped)
         {
-            input.SetTouches([new Touch(0, input.Touches.Count > 0 ? input.Touches[0].Position : default, TouchPhase.Ended)]);
-            _restartPressed = false;
+            // Where it went down: in a window the devices have written their own touches since.
+            input.SetTouches([new Touch(0, _tapAt, TouchPhase.Ended)]);
+            _tapped = false;
             return;
         }
-        if (now - _diedAt < GameOverPause)
+        if (now - _waitingSince < TapPause)
         {
             return;
         }
         foreach (var element in scene.Ui.Elements)
         {
-            if (element.Entity.Name == RestartButton && element.Entity.ActiveInHierarchy)
+            if (element.Entity.Name == button && element.Entity.ActiveInHierarchy)
             {
-                input.SetTouches([new Touch(0, element.Rect.Center * scene.Ui.Scale, TouchPhase.Began)]);
-                _restartPressed = true;
-                _diedAt = now;
+                _tapAt = element.Rect.Center * scene.Ui.Scale;
+                input.SetTouches([new Touch(0, _tapAt, TouchPhase.Began)]);
+                _tapped = true;
+                _waitingSince = now;
                 return;
             }
         }
@@ -161,35 +192,36 @@ public sealed class AutoPilot(ulong seed)
         return eye + new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)) * 10f;
     }
 
-    /// <summary>Ammunition when the pistol is low, health when hurt, else any crate.</summary>
-    private Entity? Crate(Scene scene, Vector3 eye, PlayerHealth health, Gun2? gun)
+    /// <summary>
+    /// Of the crates in reach: ammunition when the pistol runs low, health when hurt, else the
+    /// nearest one that helps now (a crate that cannot help is refused and stays, and the bot
+    /// would wait at it for ever). Weapon crates give nothing to walk into.
+    /// </summary>
+    private Entity? Crate(Scene scene, Vector3 eye, Reach reach, PlayerHealth health, Gun2? gun, bool pistolInHand)
     {
-        if (gun is not null && gun.ammo <= gun.MaxAmmo / 4 && Nearest(scene, eye, Tag.AmmoBox) is { } ammo)
+        bool ammoHelps = pistolInHand && gun is not null && gun.ammo < gun.MaxAmmo;
+        if (ammoHelps && gun!.ammo <= gun.MaxAmmo / 4 && Nearest(scene, eye, reach, Tag.AmmoBox) is { } ammo)
         {
             return ammo;
         }
-        if (health.health < health.maxHealth / 2f && Nearest(scene, eye, Tag.HealthBox) is { } aid)
+        if (health.health < health.maxHealth / 2f && Nearest(scene, eye, reach, Tag.HealthBox) is { } aid)
         {
             return aid;
         }
-        return Nearest(scene, eye, CrateTags);
-    }
-
-    /// <summary>Near the arena's edge, head for the middle instead.</summary>
-    private static Vector3 KeepInside(Scene scene, Vector3 eye, Vector3 goal)
-    {
-        var floor = scene.FindWithTag(Tag.Plane);
-        if (floor is null)
+        _helpful.Clear();
+        _helpful.Add(Tag.Box);
+        if (ammoHelps)
         {
-            return goal;
+            _helpful.Add(Tag.AmmoBox);
         }
-        float half = floor.Transform.LossyScale.X * 5f - EdgeMargin;
-        var centre = floor.Transform.Position;
-        bool outside = MathF.Abs(eye.X - centre.X) > half || MathF.Abs(eye.Z - centre.Z) > half;
-        return outside ? new Vector3(centre.X, goal.Y, centre.Z) : goal;
+        if (health.health < health.maxHealth)
+        {
+            _helpful.Add(Tag.HealthBox);
+        }
+        return Nearest(scene, eye, reach, CollectionsMarshal.AsSpan(_helpful));
     }
 
-    private Entity? Nearest(Scene scene, Vector3 from, params ReadOnlySpan<string> tags)
+    private Entity? Nearest(Scene scene, Vector3 from, Reach within, params ReadOnlySpan<string> tags)
     {
         Entity? best = null;
         float bestDistance = float.MaxValue;
@@ -199,7 +231,7 @@ public sealed class AutoPilot(ulong seed)
             foreach (var entity in _found)
             {
                 float d = Vector3.DistanceSquared(entity.Transform.Position, from);
-                if (d < bestDistance && !entity.IsDestroyPending)
+                if (d < bestDistance && !entity.IsDestroyPending && within.Contains(entity.Transform.Position))
                 {
                     best = entity;
                     bestDistance = d;
@@ -225,5 +257,27 @@ public sealed class AutoPilot(ulong seed)
             d += 360f;
         }
         return d - 180f;
+    }
+
+    /// <summary>
+    /// The part of the floor the bot walks in: everything but a margin along the edge, where it
+    /// would only bump along the wall. Whatever lies in the margin it leaves alone, or it would
+    /// turn back at the margin and head for it again, for ever.
+    /// </summary>
+    private readonly record struct Reach(Vector3 Centre, float Half)
+    {
+        public static Reach Everywhere => new(Vector3.Zero, float.PositiveInfinity);
+
+        public static Reach Of(Scene scene) =>
+            scene.FindWithTag(Tag.Plane) is { } floor
+                ? new Reach(floor.Transform.Position, floor.Transform.LossyScale.X * 5f - EdgeMargin)
+                : Everywhere;
+
+        public bool Contains(Vector3 point) =>
+            MathF.Abs(point.X - Centre.X) <= Half && MathF.Abs(point.Z - Centre.Z) <= Half;
+
+        /// <summary>In the margin, head for the middle instead.</summary>
+        public Vector3 KeepInside(Vector3 eye, Vector3 goal) =>
+            Contains(eye) ? goal : new Vector3(Centre.X, goal.Y, Centre.Z);
     }
 }

@@ -233,7 +233,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Destroying_inside_a_contact_is_safe_and_the_destroyed_entity_hears_no_more()
+    public void An_entity_destroyed_inside_a_contact_still_hears_that_contact_and_nothing_after_its_tick()
     {
         using var game = new GameHarness();
         ContactLog? bulletLog = null, crateLog = null, wallLog = null;
@@ -246,17 +246,56 @@ public class ContactTests
             wallLog = wall.AddComponent<ContactLog>();
             var bullet = PhysicsWorlds.Bullet(scene, new Vector3(0, 1, 0), new Vector3(25, 0, 0), trigger: true, radius: 0.3f);
             bulletLog = bullet.Entity.AddComponent<ContactLog>();
-            // The crate destroys the bullet the moment it enters: the bullet, which comes second, hears nothing.
+            // The crate destroys the bullet the moment it enters. The bullet, which comes second,
+            // still hears the crate: it stays valid until the end of the tick.
             crateLog.OnContact = (log, other) => log.Scene.Destroy(other.Entity);
         });
 
         game.StepSeconds(1f);
 
         Assert.Equal(["Bullet"], crateLog!.Met);
-        Assert.Empty(bulletLog!.Met);
+        Assert.Equal(["Crate"], bulletLog!.Met);
         Assert.Empty(wallLog!.Met);
         Assert.Null(game.Scene.FindByName("Bullet"));
         Assert.False(game.Scene.Physics.Raycast(new Vector3(2, 1, 0), -Vector3.UnitX, 5f, out _));
+    }
+
+    [Fact]
+    public void The_world_reports_each_pair_as_begun_then_staying_every_step_then_ended_once()
+    {
+        using var game = new GameHarness();
+        Entity? floor = null;
+        game.Load(scene =>
+        {
+            floor = PhysicsWorlds.Floor(scene);
+            // The crate falls into the zone, rests on the floor inside it, and falls out when the floor goes.
+            var zone = PhysicsWorlds.StaticBox(scene, "Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3), "Dead");
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            PhysicsWorlds.Crate(scene, new Vector3(0, 3, 0));
+        });
+        var physics = game.Scene.Physics;
+        var report = new List<(int Step, string Pair, ContactPhase Phase, bool IsTrigger)>();
+
+        for (int step = 0; step < 200; step++)
+        {
+            if (step == 150)
+            {
+                floor!.SetActive(false);
+            }
+            foreach (var pair in physics.Step(GameHarness.FrameTime))
+            {
+                report.Add((step, $"{pair.A.Entity.Name}-{pair.B.Entity.Name}", pair.Phase, pair.IsTrigger));
+            }
+        }
+
+        Assert.Equal([("Floor-Crate", false), ("Zone-Crate", true)], report.Select(r => (r.Pair, r.IsTrigger)).Distinct().Order());
+        foreach (var pair in report.GroupBy(r => r.Pair))
+        {
+            int began = Assert.Single(pair, r => r.Phase == ContactPhase.Began).Step;
+            int ended = Assert.Single(pair, r => r.Phase == ContactPhase.Ended).Step;
+            Assert.Equal(Enumerable.Range(began + 1, ended - began - 1), pair.Where(r => r.Phase == ContactPhase.Stayed).Select(r => r.Step));
+        }
+        Assert.Equal(150, report.Single(r => r.Pair == "Floor-Crate" && r.Phase == ContactPhase.Ended).Step);
     }
 
     [Fact]

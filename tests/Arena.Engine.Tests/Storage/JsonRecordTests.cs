@@ -78,7 +78,9 @@ public class JsonRecordTests
     {
         var read = JsonRecord.Read<Sample>(json, out var problems);
 
-        Assert.Contains(problem, Assert.Single(problems), StringComparison.Ordinal);
+        var only = Assert.Single(problems);
+        Assert.Contains(problem, only.Text, StringComparison.Ordinal);
+        Assert.True(only.IsDamage);
         Assert.Equivalent(new Sample(), read);
     }
 
@@ -102,21 +104,23 @@ public class JsonRecordTests
 
         var read = JsonRecord.Read<Sample>(json, out var problems);
 
-        string only = Assert.Single(problems);
-        Assert.StartsWith($"key \"{key}\": {problem}; kept the default ", only, StringComparison.Ordinal);
+        var only = Assert.Single(problems);
+        Assert.StartsWith($"key \"{key}\": {problem}; kept the default ", only.Text, StringComparison.Ordinal);
+        Assert.True(only.IsDamage);
         var expected = Changed();
         typeof(Sample).GetField(key)!.SetValue(expected, typeof(Sample).GetField(key)!.GetValue(new Sample()));
         Assert.Equivalent(expected, read);
     }
 
     [Fact]
-    public void Missing_keys_keep_defaults_and_unknown_keys_are_ignored_each_with_a_problem()
+    public void Missing_keys_keep_defaults_and_unknown_keys_are_ignored_each_noted_but_not_as_damage()
     {
         string json = """{ "volume": 0.25, "colour": [1, 2], "look": 0.125, "events": false, "name": "Ola" }""";
 
         var read = JsonRecord.Read<Sample>(json, out var problems);
 
-        Assert.Equal(["unknown key \"colour\" is ignored", "key \"scale\" is missing; kept the default 1"], problems);
+        Assert.Equal(["unknown key \"colour\" is ignored", "key \"scale\" is missing and takes its default 1"], problems.Select(p => p.Text));
+        Assert.All(problems, p => Assert.False(p.IsDamage));
         Assert.Equivalent(new Sample { volume = 0.25f, look = 0.125f, scale = 1, events = false, name = "Ola" }, read);
     }
 
@@ -140,13 +144,27 @@ public class JsonRecordTests
 
         var read = JsonRecord.Read<Sample>(cut, out var problems);
 
-        Assert.Contains("the text ends before the object is complete", problems[0], StringComparison.Ordinal);
+        Assert.Contains("the text ends before the object is complete", problems[0].Text, StringComparison.Ordinal);
+        Assert.True(problems[0].IsDamage);
         Assert.Equal(0.25f, read.volume);
         Assert.Equal(0.125f, read.look);
         Assert.Equal(2, read.scale);
         Assert.Equal(wholeLines == 4, !read.events);
         Assert.Equal("Player", read.name);
-        Assert.Equal(5 - wholeLines, problems.Count(p => p.Contains("is missing", StringComparison.Ordinal)));
+        Assert.Equal(5 - wholeLines, problems.Count(p => p.Text.Contains("is missing", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("{ \"scale\": 2, \"scale\": 0 }", false, 0)]
+    [InlineData("{ \"scale\": 2 } { \"scale\": 0 }", true, 2)]
+    [InlineData("{ \"scale\": 2 } trailing words", true, 2)]
+    public void A_repeated_key_is_a_note_but_text_after_the_object_is_damage(string json, bool damage, int scale)
+    {
+        var read = JsonRecord.Read<Sample>(json, out var problems);
+
+        Assert.Equal(scale, read.scale);
+        Assert.Equal(damage, problems.Any(p => p.IsDamage));
+        Assert.Contains(problems, p => p.Text.Contains(damage ? "goes on after the end" : "appears more than once", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -157,7 +175,7 @@ public class JsonRecordTests
         Assert.Contains("\"look\": \"Infinity\"", json, StringComparison.Ordinal);
         var read = JsonRecord.Read<Sample>(json, out var problems);
         Assert.Equal(0.6f, read.look);
-        Assert.Equal(["key \"look\": Infinity is not a usable number; kept the default 0.6"], problems);
+        Assert.Equal([new RecordProblem("key \"look\": Infinity is not a usable number; kept the default 0.6", IsDamage: true)], problems);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Arena.Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Arena.Engine.Tests.Storage;
 
@@ -125,27 +126,133 @@ public class SqlitePreferenceStoreTests
     }
 
     [Fact]
-    public void A_database_held_by_another_copy_of_the_game_is_left_alone_and_the_store_runs_in_memory()
+    public void Floats_are_plain_numbers_that_any_sqlite_tool_reads()
     {
         using var folder = new TempDataFolder();
-        using var owner = folder.OpenPrefs();
-        owner.SetInt("Played", 9);
-        owner.Commit();
-
-        using (var second = folder.OpenPrefs())
+        using (var store = folder.OpenPrefs())
         {
-            Assert.False(second.IsPersistent);
-            Assert.Contains(folder.Lines, line => line.Contains("locked by another program", StringComparison.Ordinal)
-                && line.Contains("kept in memory", StringComparison.Ordinal));
-            second.SetInt("Played", 1);
-            second.Commit();
-            Assert.Equal(1, second.GetInt("Played"));
+            store.SetFloat("RotationXSpeed", 0.06f);
+            store.SetFloat("Odd", float.NaN);
+            store.SetInt("MapScale", 2);
         }
 
-        Assert.Empty(Directory.GetFiles(folder.Path, "*" + SqlitePreferenceStore.DamagedSuffix + "*"));
+        var rows = Query(folder, "SELECT key, typeof(value), value FROM prefs ORDER BY key");
+        Assert.Equal(
+            [("MapScale", "integer", (object)2L), ("Odd", "text", "NaN"), ("RotationXSpeed", "real", (double)0.06f)],
+            rows.Select(r => ((string)r[0], (string)r[1], r[2])));
+        Assert.Equal(2L, Query(folder, "PRAGMA user_version")[0][0]);
+    }
+
+    [Fact]
+    public void A_database_that_kept_floats_as_bit_patterns_is_converted_once_on_open()
+    {
+        using var folder = new TempDataFolder();
+        Sql(folder, $"""
+            CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), value ANY NOT NULL) STRICT, WITHOUT ROWID;
+            INSERT INTO prefs VALUES ('RotationXSpeed', 1, {BitConverter.SingleToInt32Bits(0.06f)}), ('Tiny', 1, {BitConverter.SingleToInt32Bits(-float.Epsilon)}),
+                ('Odd', 1, {BitConverter.SingleToInt32Bits(float.NaN)}), ('People30', 0, 3), ('Name301', 2, 'Ann');
+            PRAGMA user_version = 1;
+            """);
+
+        using (var store = folder.OpenPrefs())
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(0.06f), BitConverter.SingleToInt32Bits(store.GetFloat("RotationXSpeed")));
+            Assert.Equal(BitConverter.SingleToInt32Bits(-float.Epsilon), BitConverter.SingleToInt32Bits(store.GetFloat("Tiny")));
+            Assert.True(float.IsNaN(store.GetFloat("Odd")));
+            Assert.Equal((3, "Ann"), (store.GetInt("People30"), store.GetString("Name301")));
+            Assert.True(store.CanSave);
+        }
+
+        Assert.Equal([$"Preferences: {folder.PrefsPath} kept 3 float(s) as bit patterns; they are stored as plain numbers now"], folder.Lines);
+        Assert.Equal(
+            [("Name301", "text"), ("Odd", "text"), ("People30", "integer"), ("RotationXSpeed", "real"), ("Tiny", "real")],
+            Query(folder, "SELECT key, typeof(value) FROM prefs ORDER BY key").Select(r => ((string)r[0], (string)r[1])));
+        using var again = folder.OpenPrefs();
+        Assert.Equal(0.06f, again.GetFloat("RotationXSpeed"));
+        Assert.Single(folder.Lines);
+    }
+
+    [Fact]
+    public void A_database_held_by_another_copy_of_the_game_is_shown_and_this_session_saves_once_it_is_free()
+    {
+        using var folder = new TempDataFolder();
+        var owner = folder.OpenPrefs();
+        owner.SetInt("People30", 1);
+        owner.SetInt("Score301", 50);
+        owner.SetFloat("RotationXSpeed", 0.06f);
+        owner.Commit();
+
+        using var second = folder.OpenPrefs();
+        Assert.False(second.CanSave);
+        Assert.Equal((1, 50, 0.06f), (second.GetInt("People30"), second.GetInt("Score301"), second.GetFloat("RotationXSpeed")));
+        Assert.Contains(folder.Lines, line => line.Contains("locked by another program", StringComparison.Ordinal)
+            && line.Contains("showing the 3 stored preference(s)", StringComparison.Ordinal));
+        second.SetInt("Score301", 70);
+        second.SetString("Name301", "Bea");
+        owner.SetInt("Played", 4);
+        owner.SetInt("Score301", 60);
+        owner.Commit();
+        for (int i = 0; i < 2 * SqlitePreferenceStore.RetryCommits; i++)
+        {
+            second.Commit();
+        }
+        Assert.False(second.CanSave);
+
         owner.Dispose();
+        for (int i = 0; i < SqlitePreferenceStore.RetryCommits; i++)
+        {
+            second.Commit();
+        }
+
+        Assert.True(second.CanSave);
+        Assert.Equal((4, 70, "Bea"), (second.GetInt("Played"), second.GetInt("Score301"), second.GetString("Name301")));
+        Assert.Contains($"Preferences: {folder.PrefsPath} can be written again; saving 2 change(s) of this session; 1 of them replace what another program stored meanwhile", folder.Lines);
+        second.Dispose();
+        Assert.Empty(Directory.GetFiles(folder.Path, "*" + SqlitePreferenceStore.DamagedSuffix + "*"));
         using var reopened = folder.OpenPrefs();
-        Assert.Equal(9, reopened.GetInt("Played"));
+        Assert.Equal((4, 70, "Bea", 0.06f), (reopened.GetInt("Played"), reopened.GetInt("Score301"), reopened.GetString("Name301"), reopened.GetFloat("RotationXSpeed")));
+    }
+
+    [Fact]
+    public void A_read_only_database_is_shown_and_saved_to_once_it_can_be_written()
+    {
+        using var folder = new TempDataFolder();
+        using (var first = folder.OpenPrefs())
+        {
+            first.SetInt("People60", 1);
+            first.SetString("Name601", "Ann");
+        }
+        // Root writes through permissions; an immutable file stands for a read-only one or a read-only mount.
+        if (!Immutable(folder.PrefsPath, true))
+        {
+            return;
+        }
+        try
+        {
+            using var store = folder.OpenPrefs();
+            Assert.False(store.CanSave);
+            Assert.Equal((1, "Ann"), (store.GetInt("People60"), store.GetString("Name601")));
+            Assert.Contains(folder.Lines, line => line.Contains("showing the 2 stored preference(s)", StringComparison.Ordinal));
+            store.SetInt("People60", 2);
+            for (int i = 0; i < SqlitePreferenceStore.RetryCommits; i++)
+            {
+                store.Commit();
+            }
+            Assert.False(store.CanSave);
+
+            Immutable(folder.PrefsPath, false);
+            for (int i = 0; i < SqlitePreferenceStore.RetryCommits; i++)
+            {
+                store.Commit();
+            }
+            Assert.True(store.CanSave);
+        }
+        finally
+        {
+            Immutable(folder.PrefsPath, false);
+        }
+        using var reopened = folder.OpenPrefs();
+        Assert.Equal((2, "Ann"), (reopened.GetInt("People60"), reopened.GetString("Name601")));
     }
 
     [Fact]
@@ -188,6 +295,39 @@ public class SqlitePreferenceStoreTests
         Assert.False(store.IsPersistent);
         Assert.Equal(0.06f, store.GetFloat("RotationXSpeed"));
         Assert.Single(folder.Lines, line => line.Contains("cannot create the data folder", StringComparison.Ordinal));
+    }
+
+    private static bool Immutable(string path, bool on)
+    {
+        using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path])
+        {
+            RedirectStandardError = true,
+        });
+        if (chattr is null)
+        {
+            return false;
+        }
+        chattr.WaitForExit();
+        return chattr.ExitCode == 0;
+    }
+
+    private static void Sql(TempDataFolder folder, string sql) => Query(folder, sql);
+
+    private static List<object[]> Query(TempDataFolder folder, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={folder.PrefsPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<object[]>();
+        while (reader.Read())
+        {
+            var row = new object[reader.FieldCount];
+            reader.GetValues(row);
+            rows.Add(row);
+        }
+        return rows;
     }
 
     private static void Write(SqlitePreferenceStore store, char kind)

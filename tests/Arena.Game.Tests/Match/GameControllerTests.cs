@@ -82,7 +82,7 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void Cancel_on_two_frames_in_a_row_pauses_then_resumes()
+    public void Two_cancel_taps_in_a_row_pause_then_resume_once_the_first_is_released()
     {
         using var game = new GameHarness();
         var parts = ArenaRound.Start(game);
@@ -92,6 +92,8 @@ public class GameControllerTests
         game.Step();
         Assert.True(parts.Controller.stop);
         game.Input.TapButton(InputNames.Cancel);
+        game.Step();
+        Assert.True(parts.Controller.stop);
         game.Step();
         Assert.False(parts.Controller.stop);
     }

@@ -218,7 +218,7 @@ public class HealthTests
         enemy.damage = 10f;
         enemy.Player = player;
 
-        for (int i = 0; i < 120; i++) { game.Step(); foreach (var b in arena.Scene.Entities.Where(e => e.GetComponent<Arena.Game.Match.EnemyBullet>() != null)) Console.Error.WriteLine($"{i} bullet {b.Transform.Position} v={b.GetComponent<Arena.Engine.Physics.RigidBody>()!.Velocity} enemy {enemy.Transform.Position} {enemy.Transform.Forward} player {player.Transform.Position}"); }
+        game.Step(120);
 
         Assert.InRange(arena.Rig.Health.health, 1f, 95f);
     }

@@ -94,6 +94,36 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_shift_tap_between_two_frames_sprints_for_one_frame_and_leaves_the_walk_speed_as_it_was()
+    {
+        using var game = new GameHarness();
+        var arena = OnFloor(game);
+        var controler = arena.Rig.Controler;
+
+        game.Input.TapButton(InputNames.LeftShift);
+        game.Step();
+        Assert.Equal((16f, true), (controler.predkoscPoruszania, controler.Sprint));
+        game.Step();
+        Assert.Equal((9f, false, false), (controler.predkoscPoruszania, controler.Sprint, arena.Rig.Gun.Sprint));
+
+        game.Press(InputNames.LeftShift);
+        Assert.Equal((9f, false), (controler.predkoscPoruszania, controler.Sprint));
+    }
+
+    [Fact]
+    public void A_jump_tap_between_two_frames_leaves_the_ground()
+    {
+        using var game = new GameHarness();
+        var arena = OnFloor(game);
+
+        game.Input.TapButton(InputNames.Jump);
+        game.Step();
+        Assert.Equal(7f, arena.Rig.Controler.aktualnaWysokoscSkoku);
+        game.Step(5);
+        Assert.False(Mover(arena).IsGrounded);
+    }
+
+    [Fact]
     public void Shift_pressed_in_mid_air_sprints_and_keeps_the_pistol_blocked_until_landed_and_released()
     {
         using var game = new GameHarness();

@@ -107,12 +107,12 @@ public class ArenaSceneTests
         var parts = ArenaRound.Start(game);
         game.StepSeconds(1.5f);
 
-        Click(game, "Pause Button");
+        game.Click("Pause Button");
         Assert.True(parts.Controller.stop);
-        Click(game, "Resume");
+        game.Click("Resume");
         Assert.False(parts.Controller.stop);
-        Click(game, "Pause Button");
-        Click(game, "Menu");
+        game.Click("Pause Button");
+        game.Click("Menu");
         Assert.True(parts.Fade.Animator.GetBool(AnimParam.Menu));
     }
 
@@ -128,19 +128,7 @@ public class ArenaSceneTests
         game.Host.Scenes.Load(SceneNames.Menu);
         game.Step();
         Assert.Equal(SceneNames.Menu, game.Scene.Name);
-        Click(game, "Play");
+        game.Click("Play");
         Assert.Equal(SceneNames.Arena, game.Scene.Name);
-    }
-
-    private static void Click(GameHarness game, string widget)
-    {
-        game.Step(); // the layout is taken at the start of a frame; let it see what the last click showed
-        var element = game.Scene.Ui.Elements.Single(e => e.Entity.Name == widget);
-        var point = element.Rect.Center * game.Scene.Ui.Scale;
-        game.Input.SetTouches([new Arena.Engine.Input.Touch(0, point, Arena.Engine.Input.TouchPhase.Began)]);
-        game.Step();
-        game.Input.SetTouches([new Arena.Engine.Input.Touch(0, point, Arena.Engine.Input.TouchPhase.Ended)]);
-        game.Step();
-        game.Input.ClearTouches();
     }
 }

@@ -92,6 +92,37 @@ public class ScoreTableTests
         Assert.Equal(["P1:50", "New:45", ":0", "P3:30"], Rows(game, "60"));
     }
 
+    // stored scores (0: the row is missing), the count stored with them, a new score → rows after
+    [Theory]
+    [InlineData(new[] { 50, 40 }, int.MaxValue, 45, "P1:50 New:45 P2:40")]
+    [InlineData(new[] { 50, 40, 30 }, 1_000_000, 10, "P1:50 P2:40 P3:30 New:10")]
+    [InlineData(new[] { 50, 0, 30, 0, 0 }, 5, 20, "P1:50 New:20 :0 P3:30")]
+    [InlineData(new int[0], int.MaxValue, 5, "New:5")]
+    public void A_count_larger_than_the_rows_stored_ends_the_table_at_its_last_stored_row(int[] stored, int count, int score, string expected)
+    {
+        var (game, writer) = Writer();
+        using var _ = game;
+        Seed(game, "60", stored);
+        for (int i = 0; i < stored.Length; i++)
+        {
+            if (stored[i] == 0)
+            {
+                game.Prefs.DeleteKey($"Name60{i + 1}");
+                game.Prefs.DeleteKey($"Score60{i + 1}");
+            }
+        }
+        int last = Array.FindLastIndex(stored, s => s != 0) + 1;
+        game.Prefs.SetInt("People60", count);
+
+        writer.UpdateLeaderboard(score, "New", 1);
+
+        Assert.Equal(expected.Split(' '), Rows(game, "60"));
+        Assert.Equal(last + 1, writer.NumberPeople60);
+        Assert.Equal([$"Score table People60: the count {count} is more than the rows stored; the table ends at row {last}"],
+            game.Log.Where(l => l.StartsWith("Score table", StringComparison.Ordinal)));
+        Assert.False(game.Prefs.HasKey($"Score60{last + 2}"));
+    }
+
     [Fact]
     public void The_other_tables_are_not_touched_and_the_single_table_follows_the_same_rule()
     {

@@ -88,8 +88,8 @@ public class InvariantCheckerTests
         using var game = new GameHarness();
         var table = ScoreTable.Small;
         int count = 0;
-        table.Insert(game.Prefs, ref count, 30, "Ann");
-        table.Insert(game.Prefs, ref count, 20, "Bob");
+        table.Insert(game.Prefs, game.Host.Log, ref count, 30, "Ann");
+        table.Insert(game.Prefs, game.Host.Log, ref count, 20, "Bob");
         var round = ArenaRound.Start(game, ArenaRound.SettingsWithScale(0));
         var checker = new InvariantChecker();
         void Frame()
@@ -118,6 +118,6 @@ public class InvariantCheckerTests
     private static void Insert(ArenaRound round, int score)
     {
         int count = 0;
-        ScoreTable.Small.Insert(Prefs(round), ref count, score, "Cat");
+        ScoreTable.Small.Insert(Prefs(round), round.Controller.Scene.Host.Log, ref count, score, "Cat");
     }
 }

@@ -176,7 +176,7 @@ public class AimTests
         public void Add(Entity entity) { }
         public void Remove(Entity entity) { }
         public void Refresh(PhysicsComponent component) { }
-        public void Step(float fixedDeltaTime) { }
+        public ReadOnlySpan<ContactPair> Step(float fixedDeltaTime) => [];
         public void OverlapSphere(Vector3 center, float radius, List<Collider> results) => results.Clear();
         public void Move(CharacterMover mover, Vector3 displacement) { }
         public void Dispose() { }
