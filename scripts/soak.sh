@@ -415,7 +415,7 @@ wait_for_line() {
 # 300 frames headless; a damaged database then plays on to the round's end (20,000 frames), so
 # the score tables are written over what was left. Each run must end with status 0 within its
 # bound, the damage must get a log line, and every score row that could still be read must stay.
-# "huge" is a settings file of 16 MiB, and a healthy store of 200,000 rows (no line asked for).
+# "huge" is a settings file of 16 MiB, and a healthy store of 200,000 rows.
 DAMAGE_CASES=(
   "settings|empty" "settings|truncated" "settings|garbage" "settings|wrong-types" "settings|out-of-range"
   "settings|huge" "settings|zero-symlink" "settings|fifo" "settings|directory" "settings|broken-symlink"
@@ -429,6 +429,9 @@ DAMAGE_BOUND=15      # seconds for a 300-frame run (it takes 1 to 3)
 ROUND_BOUND=20       # seconds for the run to the round's end (it takes 3 to 8)
 # A run that reads a file without end fails fast instead of taking the machine's memory.
 DAMAGE_HEAP=0x20000000
+# Files that only look odd: a large healthy store, and a well-formed row of a key the game does not
+# use. Nothing needs saying about them.
+DAMAGE_WELL_FORMED=("prefs|huge" "prefs|foreign-row")
 # The cases that may run into their bounds start first, so the others run meanwhile.
 DAMAGE_SLOW=("prefs|huge-count" "settings|fifo" "prefs|fifo" "prefs|huge" "settings|zero-symlink" "prefs|zero-symlink")
 
@@ -464,7 +467,7 @@ damage_case() {
   [ "$kind" = huge ] && [ "$target" = prefs ] && base="$ART/damage/huge-store"
   rm -rf "$d"; cp -a "$base" "$d"; rm -f "$d/arena.log"
   local file="$d/$SETTINGS" pattern='^Settings file'
-  [ "$target" = prefs ] && file="$d/prefs.db" pattern='^Preferences:'
+  [ "$target" = prefs ] && file="$d/prefs.db" pattern='^(Preferences:|Score table )'
   damage_file "$target" "$kind" "$file" "$d"
   score_rows "$file" >"$d.readable"
   [ "$target" = settings ] && score_rows "$d/prefs.db" >"$d.readable"
@@ -488,8 +491,8 @@ damage_case() {
       esac
     fi
   fi
-  local line; line=$(grep -m1 -E "$pattern" "$d.out")
-  [ -z "$why" ] && [ -z "$line" ] && [ "$target:$kind" != prefs:huge ] && why="no log line about the damage"
+  local line; line=$(cat "$d.out" "$d.round.out" 2>/dev/null | grep -m1 -E "$pattern")
+  [ -z "$why" ] && [ -z "$line" ] && [[ " ${DAMAGE_WELL_FORMED[*]} " != *" $target|$kind "* ]] && why="no log line about the damage"
   [ -z "$why" ] && [ -n "$(error_lines "$d.out")" ] && why="errors in the log: $(error_lines "$d.out" | head -n 1)"
   score_rows "$d/prefs.db" >"$d.after"
   local lost; lost=$(rows_lost "$d.readable" "$d.after")
