@@ -231,81 +231,91 @@ error_lines() { grep -E 'Unhandled exception|Exception:|^ +at |Segmentation|core
 # ---------------------------------------------------------------- section: bot soaks
 
 # N headless bots on the three arena sizes, with --check-invariants and --watchdog 10 (a run with
-# no round ending for 10 minutes of game time fails). A run of 20,000 frames of the
-# same jobs under the same load first gives each its frame rate, which turns seconds into frames.
+# no round ending for 10 minutes of game time fails), memory sampled once a second. The helpers
+# below share the section's arrays, indexed by job.
 soak_section() {
-  local dir="$ART/soak" i n=$JOBS
+  local dir="$ART/soak" i n=$JOBS names=(30x30 60x60 100x100)
+  local -a pids=() frames=() sizes=() seeds=() starts=() rss0=() rss1=() hwm=() done_at=()
   rm -rf "$dir"; mkdir -p "$dir"
   new_table "bot soaks: $n jobs for ${SOAK_SECONDS} s, rules checked every frame" soak \
     $'job\tarena\tseed\tframes\tgame min\twall s\trounds\tms/frame\tRSS start MB\tRSS end MB\tpeak MB\tresult'
-  local -a pids=() frames=() sizes=() seeds=() starts=() rss0=() rss1=() hwm=() done_at=()
-  local names=(30x30 60x60 100x100)
-  for ((i = 0; i < n; i++)); do
-    sizes[i]=$((i % 3)) seeds[i]=$((SEED * 100 + i))
-    new_store "$dir/calibrate-$i" "${sizes[i]}" 0 || { verdict "soak-$i" 1 "could not make its data folder"; return; }
-    dotnet "$APP" --headless --autoplay --scene Arena --seed "${seeds[i]}" --frames 20000 --data-dir "$dir/calibrate-$i" \
-      >"$dir/calibrate-$i.out" 2>&1 &
-    pids[i]=$!; STARTED+=("${pids[i]}")
-  done
-  for ((i = 0; i < n; i++)); do
-    wait_bounded "${pids[i]}" 120
-    local fig; fig=$(frame_figures "$dir/calibrate-$i.out")
-    local ms=${fig##* }
-    [ -n "$ms" ] || ms=1
-    frames[i]=$(awk -v s="$SOAK_SECONDS" -v ms="$ms" 'BEGIN { f = int(s * 1000 / ms); print (f < 600 ? 600 : f) }')
-  done
-
+  for ((i = 0; i < n; i++)); do sizes[i]=$((i % 3)) seeds[i]=$((SEED * 100 + i)); done
+  soak_frames
   for ((i = 0; i < n; i++)); do
     new_store "$dir/job-$i" "${sizes[i]}" 0
     dotnet "$APP" --headless --autoplay --check-invariants --watchdog 10 --scene Arena --seed "${seeds[i]}" \
       --frames "${frames[i]}" --data-dir "$dir/job-$i" >"$dir/job-$i.out" 2>&1 &
     pids[i]=$!; STARTED+=("${pids[i]}"); starts[i]=$SECONDS; rss0[i]="" rss1[i]="" hwm[i]="" done_at[i]=""
   done
-  # Memory is sampled once a second: "start" after the first two seconds, "end" just before exit.
-  local deadline=$((SECONDS + SOAK_SECONDS * 3 + 60)) running=$n
+  soak_watch $((SOAK_SECONDS * 3 + 60))
+  for ((i = 0; i < n; i++)); do soak_report "$i"; done
+}
+
+# Seconds become frames through each job's frame rate, measured by 20,000 frames of the same
+# jobs under the same load.
+soak_frames() {
+  for ((i = 0; i < n; i++)); do
+    new_store "$dir/calibrate-$i" "${sizes[i]}" 0
+    dotnet "$APP" --headless --autoplay --scene Arena --seed "${seeds[i]}" --frames 20000 --data-dir "$dir/calibrate-$i" \
+      >"$dir/calibrate-$i.out" 2>&1 &
+    pids[i]=$!; STARTED+=("${pids[i]}")
+  done
+  for ((i = 0; i < n; i++)); do
+    wait_bounded "${pids[i]}" 120
+    local fig ms
+    fig=$(frame_figures "$dir/calibrate-$i.out"); ms=${fig##* }
+    frames[i]=$(awk -v s="$SOAK_SECONDS" -v ms="${ms:-1}" 'BEGIN { f = int(s * 1000 / ms); print (f < 600 ? 600 : f) }')
+  done
+}
+
+# Until every job has ended or LIMIT seconds have passed: memory once a second, "start" after a
+# job's first two seconds, "end" the last sample before it exits.
+soak_watch() {
+  local deadline=$((SECONDS + $1)) running=$n r
   while [ "$running" -gt 0 ] && [ $SECONDS -lt $deadline ]; do
     running=0
     for ((i = 0; i < n; i++)); do
       [ -n "${done_at[i]}" ] && continue
-      if kill -0 "${pids[i]}" 2>/dev/null; then
-        running=$((running + 1))
-        local r; r=$(rss_kb "${pids[i]}")
-        [ -n "$r" ] || continue
-        rss1[i]=$r; hwm[i]=$(hwm_kb "${pids[i]}")
-        if [ -z "${rss0[i]}" ] && [ $((SECONDS - starts[i])) -ge 2 ]; then rss0[i]=$r; fi
-      else
-        done_at[i]=$SECONDS
-      fi
+      if ! kill -0 "${pids[i]}" 2>/dev/null; then done_at[i]=$SECONDS; continue; fi
+      running=$((running + 1))
+      r=$(rss_kb "${pids[i]}")
+      [ -n "$r" ] || continue
+      rss1[i]=$r; hwm[i]=$(hwm_kb "${pids[i]}")
+      if [ -z "${rss0[i]}" ] && [ $((SECONDS - starts[i])) -ge 2 ]; then rss0[i]=$r; fi
     done
     sleep 1
   done
+}
 
-  for ((i = 0; i < n; i++)); do
-    local out="$dir/job-$i.out" rc why="" fig rounds wall
-    if [ -z "${done_at[i]}" ] && kill -0 "${pids[i]}" 2>/dev/null; then
-      kill -9 "${pids[i]}" 2>/dev/null; why="still running after $((SOAK_SECONDS * 3 + 60)) s"
+# Job I's row and verdict: it must end with status 0 in time, with no broken rule, no watchdog
+# line and no error, at least one round played, and memory at the end within 1.5 times the start
+# plus 64 MB.
+soak_report() {
+  local i=$1 out="$dir/job-$1.out" rc why="" fig rounds wall broken
+  if [ -z "${done_at[i]}" ] && kill -0 "${pids[i]}" 2>/dev/null; then
+    kill -9 "${pids[i]}" 2>/dev/null; why="still running after $((SOAK_SECONDS * 3 + 60)) s"
+  fi
+  wait "${pids[i]}"; rc=$?
+  [ -n "${rss0[i]}" ] || rss0[i]=${rss1[i]:-0}
+  fig=$(frame_figures "$out")
+  wall=$(( ${done_at[i]:-$SECONDS} - starts[i] ))
+  rounds=$(sqlite3 "$dir/job-$i/prefs.db" "SELECT value FROM prefs WHERE key = 'People${names[sizes[i]]%%x*}'" 2>/dev/null)
+  rounds=${rounds:-0}
+  broken=$(grep -m1 -E '^(Invariant broken|Watchdog):' "$out")
+  if [ -z "$why" ]; then
+    if [ -n "$broken" ]; then why="exit $rc: $broken"
+    elif [ $rc -ne 0 ]; then why="exit $rc (log: $out)"
+    elif [ -n "$(error_lines "$out")" ]; then why="errors in the log: $(error_lines "$out" | head -n1)"
+    elif [ "$rounds" -lt 1 ]; then why="no round ended"
+    elif [ "${rss1[i]:-0}" -gt $(( ${rss0[i]:-0} * 3 / 2 + 65536 )) ]; then
+      why="memory grew from $((rss0[i] / 1024)) MB to $((rss1[i] / 1024)) MB"
     fi
-    wait "${pids[i]}"; rc=$?
-    [ -n "${rss0[i]}" ] || rss0[i]=${rss1[i]:-0}
-    fig=$(frame_figures "$out")
-    wall=$(( ${done_at[i]:-$SECONDS} - starts[i] ))
-    rounds=$(sqlite3 "$dir/job-$i/prefs.db" "SELECT value FROM prefs WHERE key = 'People${names[sizes[i]]%%x*}'" 2>/dev/null)
-    rounds=${rounds:-0}
-    local broken; broken=$(grep -m1 -E '^(Invariant broken|Watchdog):' "$out")
-    if [ -z "$why" ]; then
-      if [ -n "$broken" ]; then why="exit $rc: $broken"
-      elif [ $rc -ne 0 ]; then why="exit $rc (log: $out)"
-      elif [ -n "$(error_lines "$out")" ]; then why="errors in the log: $(error_lines "$out" | head -n1)"
-      elif [ "$rounds" -lt 1 ]; then why="no round ended"
-      elif [ "${rss1[i]:-0}" -gt $(( ${rss0[i]:-0} * 3 / 2 + 65536 )) ]; then why="memory grew from $((rss0[i] / 1024)) MB to $((rss1[i] / 1024)) MB"
-      fi
-    fi
-    local f=(${fig:-0 0 0})
-    table_row soak "$(printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s' "$i" "${names[sizes[i]]}" "${seeds[i]}" \
-      "${f[0]}" "$(awk -v f="${f[0]}" 'BEGIN { printf "%.0f", f / 3600 }')" "$wall" "$rounds" "${f[2]}" \
-      "$(( ${rss0[i]:-0} / 1024 ))" "$(( ${rss1[i]:-0} / 1024 ))" "$(( ${hwm[i]:-0} / 1024 ))" "${why:-ok}")"
-    verdict "soak-$i-${names[sizes[i]]}" "$([ -z "$why" ]; echo $?)" "$why"
-  done
+  fi
+  local f; read -ra f <<<"${fig:-0 0 0}"
+  table_row soak "$(printf '%s\t' "$i" "${names[sizes[i]]}" "${seeds[i]}" "${f[0]}" \
+    "$(awk -v f="${f[0]}" 'BEGIN { printf "%.0f", f / 3600 }')" "$wall" "$rounds" "${f[2]}" \
+    "$(( ${rss0[i]:-0} / 1024 ))" "$(( ${rss1[i]:-0} / 1024 ))" "$(( ${hwm[i]:-0} / 1024 ))")${why:-ok}"
+  verdict "soak-$i-${names[sizes[i]]}" "$([ -z "$why" ]; echo $?)" "$why"
 }
 
 # Waits for PID up to SECONDS, then kills it; returns its exit status (137 when killed).
@@ -335,73 +345,80 @@ kill_section() {
   kill_series saves $((KILL_SECONDS - KILL_SECONDS / 2)) 1 100000 zero 60
 }
 
+# One series in its own folder; the helpers below share its counters.
 kill_series() {
   local mode=$1 secs=$2 scale=$3 rows=$4 scores=$5 tables=${6:-30 60 100}
-  local d="$ART/kill/$mode" out="$ART/kill/$mode.out"
+  local d="$ART/kill/$mode" out="$ART/kill/$mode.out" first="$ART/kill/$mode.first"
   new_store "$d" "$scale" "$rows" "$scores" "$tables" || { verdict "kill-$mode" 1 "could not make its data folder"; return; }
-  score_rows "$d/prefs.db" >"$ART/kill/$mode.first"
+  score_rows "$d/prefs.db" >"$first"
   local kills=0 after_death=0 saved=0 bad_db=0 bad_settings=0 lost=0 deadline=$((SECONDS + secs)) i why=""
   : >"$out"
-  for ((i = 0; i < 500 && SECONDS < deadline; i++)); do
-    score_rows "$d/prefs.db" >"$d.before"
-    local lines died
-    lines=$(wc -l <"$d/arena.log")
-    died=$(grep -c '^DIED$' "$d/arena.log")
-    [ "$mode" = saves ] && [ $((i % 3)) -eq 0 ] && rm -f "$d/$SETTINGS"
-    echo "--- start $i" >>"$out"
-    dotnet "$APP" --headless --autoplay --check-invariants --scene Arena --seed $((SEED * 1000 + i)) \
-      --data-dir "$d" >>"$out" 2>&1 &
-    local pid=$!; STARTED+=("$pid")
-    local waited_for=""
-    if [ "$mode" = play ]; then
-      sleep "$(rand_between 3 30)e-1"
-    elif [ ! -e "$d/$SETTINGS" ]; then
-      wait_for_line "$d/arena.log" "$lines" '^Plik nie istnieje$' 1 100 "$pid"
-      sleep "$(rand_between 0 20)e-3"
-    else
-      waited_for=death
-      wait_for_line "$d/arena.log" "$lines" '^DIED$' 1 300 "$pid"
-      sleep "$(rand_between 0 400)e-3"
-    fi
-    kill -9 "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
-    kills=$((kills + 1))
-    score_rows "$d/prefs.db" >"$d.after"
-    local lost_now; lost_now=$(rows_lost "$d.before" "$d.after")
-    lost=$((lost + lost_now))
-    if [ "$waited_for" = death ] && [ "$(grep -c '^DIED$' "$d/arena.log")" -gt "$died" ]; then
-      after_death=$((after_death + 1))
-      [ "$(wc -l <"$d.after")" -gt "$(wc -l <"$d.before")" ] && saved=$((saved + 1))
-    fi
-    local state; state=$(integrity "$d/prefs.db")
-    [ "$state" = ok ] || { bad_db=$((bad_db + 1)); why="integrity check after kill $i: $state"; }
-    state=$(settings_state "$d")
-    case "$state" in ok|absent) ;; *) bad_settings=$((bad_settings + 1)); why="settings file after kill $i: $state" ;; esac
-    [ "$lost_now" -eq 0 ] || why="kill $i lost $lost_now committed row(s)"
-  done
+  for ((i = 0; i < 500 && SECONDS < deadline; i++)); do kill_once "$i"; done
   # The restart after the last kill runs to its end on what is left.
   echo "--- restart" >>"$out"
   timeout -k 5 120 dotnet "$APP" --headless --autoplay --check-invariants --scene Arena --seed $((SEED * 1000 + 999)) \
     --frames 300 --data-dir "$d" >>"$out" 2>&1
-  local rc=$?
+  local rc=$? damage_pattern='^Preferences: .*(damaged|moved it)|^Settings file '
   score_rows "$d/prefs.db" >"$d.after"
   lost=$((lost + $(rows_lost "$d.before" "$d.after")))
-  local damage; damage=$(grep -cE '^Preferences: .*(damaged|moved it)|^Settings file ' "$out")
-  [ $rc -eq 0 ] || why="the restart after the last kill exited with $rc"
-  [ "$damage" -eq 0 ] || why="a restart found damage: $(grep -m1 -E '^Preferences: .*(damaged|moved it)|^Settings file ' "$out")"
-  [ "$(rows_lost "$ART/kill/$mode.first" "$d.after")" -eq 0 ] || why="rows of the first store are gone"
-  [ $kills -gt 0 ] || why="no kill happened"
+  local damage; damage=$(grep -cE "$damage_pattern" "$out")
+  [ $rc -eq 0 ] || why=${why:-"the restart after the last kill exited with $rc"}
+  [ "$damage" -eq 0 ] || why=${why:-"a start found damage: $(grep -m1 -E "$damage_pattern" "$out")"}
+  [ "$(rows_lost "$first" "$d.after")" -eq 0 ] || why=${why:-"rows of the first store are gone"}
+  [ $kills -gt 0 ] || why=${why:-"no kill happened"}
   [ "$mode" = play ] && after_death="-" saved="-"
   table_row kill "$(printf '%s\t' "$mode" "$kills" "$after_death" "$saved" "$bad_db" "$bad_settings" \
-    "$(wc -l <"$ART/kill/$mode.first")" "$(wc -l <"$d.after")" "$lost" "$damage")${why:-ok}"
+    "$(wc -l <"$first")" "$(wc -l <"$d.after")" "$lost" "$damage")${why:-ok}"
   verdict "kill-$mode" "$([ -z "$why" ]; echo $?)" "$why"
 }
 
-# Waits until FILE has COUNT new lines matching PATTERN after its first SKIP lines, or TENTHS of a
+# Start I of a series: a bot run killed at its moment, then the database's integrity, the
+# settings file and the committed rows.
+kill_once() {
+  local i=$1 lines died pid waited_for="" state lost_now
+  score_rows "$d/prefs.db" >"$d.before"
+  lines=$(wc -l <"$d/arena.log")
+  died=$(grep -c '^DIED$' "$d/arena.log")
+  [ "$mode" = saves ] && [ $((i % 3)) -eq 0 ] && rm -f "$d/$SETTINGS"
+  echo "--- start $i" >>"$out"
+  dotnet "$APP" --headless --autoplay --check-invariants --scene Arena --seed $((SEED * 1000 + i)) \
+    --data-dir "$d" >>"$out" 2>&1 &
+  pid=$!; STARTED+=("$pid")
+  if [ "$mode" = play ]; then
+    sleep "$(rand_between 3 30)e-1"
+  elif [ ! -e "$d/$SETTINGS" ]; then
+    wait_for_line "$d/arena.log" "$lines" '^Plik nie istnieje$' 100 "$pid"
+    sleep "$(rand_between 0 20)e-3"
+  else
+    waited_for=death
+    wait_for_line "$d/arena.log" "$lines" '^DIED$' 300 "$pid"
+    sleep "$(rand_between 0 400)e-3"
+  fi
+  kill -9 "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
+  kills=$((kills + 1))
+  score_rows "$d/prefs.db" >"$d.after"
+  lost_now=$(rows_lost "$d.before" "$d.after")
+  lost=$((lost + lost_now))
+  [ "$lost_now" -eq 0 ] || why=${why:-"kill $i lost $lost_now committed row(s)"}
+  if [ "$waited_for" = death ] && [ "$(grep -c '^DIED$' "$d/arena.log")" -gt "$died" ]; then
+    after_death=$((after_death + 1))
+    [ "$(wc -l <"$d.after")" -gt "$(wc -l <"$d.before")" ] && saved=$((saved + 1))
+  fi
+  state=$(integrity "$d/prefs.db")
+  [ "$state" = ok ] || { bad_db=$((bad_db + 1)); why=${why:-"integrity check after kill $i: $state"}; }
+  state=$(settings_state "$d")
+  case "$state" in
+    ok|absent) ;;
+    *) bad_settings=$((bad_settings + 1)); why=${why:-"settings file after kill $i: $state"} ;;
+  esac
+}
+
+# Waits until FILE has a line matching PATTERN after its first SKIP lines, or about TENTHS of a
 # second have passed, or PID has gone.
 wait_for_line() {
-  local file=$1 skip=$2 pattern=$3 count=$4 tenths=$5 pid=$6 t
+  local file=$1 skip=$2 pattern=$3 tenths=$4 pid=$5 t
   for ((t = 0; t < tenths * 5; t++)); do
-    [ "$(tail -n +$((skip + 1)) "$file" 2>/dev/null | grep -cE "$pattern")" -ge "$count" ] && return 0
+    tail -n +$((skip + 1)) "$file" 2>/dev/null | grep -qE "$pattern" && return 0
     kill -0 "$pid" 2>/dev/null || return 1
     sleep 0.02
   done
@@ -477,26 +494,31 @@ damage_case() {
     --seed 5 --frames 300 --data-dir "$d" >"$d.out" 2>&1
   rc=$?
   local wall=$((SECONDS - start)) round="-"
-  [ $rc -eq 124 ] || [ $rc -eq 137 ] && why="still running after $DAMAGE_BOUND s"
-  [ -z "$why" ] && [ $rc -ne 0 ] && why="exit $rc: $(error_lines "$d.out" | head -n 1)"
+  case $rc in
+    0) ;;
+    124|137) why="still running after $DAMAGE_BOUND s" ;;
+    *) why="exit $rc: $(error_lines "$d.out" | head -n 1)" ;;
+  esac
   if [ "$target" = prefs ]; then
     DOTNET_GCHeapHardLimit=$DAMAGE_HEAP timeout -k 5 "$ROUND_BOUND" dotnet "$APP" --headless --autoplay --scene Arena \
       --seed 5 --frames 20000 --data-dir "$d" >"$d.round.out" 2>&1
     round=$?
-    if [ -z "$why" ]; then
-      case $round in
-        0) grep -q '^DIED$' "$d.round.out" || why="no round ended in 20000 frames" ;;
-        124|137) why="froze: the run to the round's end took over $ROUND_BOUND s" ;;
-        *) why="the run to the round's end exited with $round: $(error_lines "$d.round.out" | head -n 1)" ;;
-      esac
-    fi
+    case $round in
+      0) grep -q '^DIED$' "$d.round.out" || why=${why:-"no round ended in 20000 frames"} ;;
+      124|137) why=${why:-"froze: the run to the round's end took over $ROUND_BOUND s"} ;;
+      *) why=${why:-"the run to the round's end exited with $round: $(error_lines "$d.round.out" | head -n 1)"} ;;
+    esac
   fi
-  local line; line=$(cat "$d.out" "$d.round.out" 2>/dev/null | grep -m1 -E "$pattern")
-  [ -z "$why" ] && [ -z "$line" ] && [[ " ${DAMAGE_WELL_FORMED[*]} " != *" $target|$kind "* ]] && why="no log line about the damage"
-  [ -z "$why" ] && [ -n "$(error_lines "$d.out")" ] && why="errors in the log: $(error_lines "$d.out" | head -n 1)"
+  local line errors lost
+  line=$(cat "$d.out" "$d.round.out" 2>/dev/null | grep -m1 -E "$pattern")
+  if [ -z "$line" ] && [[ " ${DAMAGE_WELL_FORMED[*]} " != *" $target|$kind "* ]]; then
+    why=${why:-"no log line about the damage"}
+  fi
+  errors=$(cat "$d.out" "$d.round.out" 2>/dev/null | error_lines /dev/stdin | head -n 1)
+  [ -z "$errors" ] || why=${why:-"errors in the log: $errors"}
   score_rows "$d/prefs.db" >"$d.after"
-  local lost; lost=$(rows_lost "$d.readable" "$d.after")
-  [ -z "$why" ] && [ "$lost" -gt 0 ] && why="$lost readable score row(s) lost"
+  lost=$(rows_lost "$d.readable" "$d.after")
+  [ "$lost" -eq 0 ] || why=${why:-"$lost readable score row(s) lost"}
   printf '%s\t' "$target" "$kind" "$rc" "$wall" "$([ -n "$line" ] && echo yes || echo no)" \
     "$(wc -l <"$d.readable")" "$(wc -l <"$d.after")" "$lost" "$round"
   echo "${why:-ok}"
