@@ -13,12 +13,17 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
-#   mode:    window (screenshot is taken and checked), bot (window, the bot plays) or headless
-#            (exit status and log only); "MODE<CASE" starts on a copy of CASE's data folder
+#   mode:    window (screenshot is taken and checked), left (the same with the left-hand layout
+#            chosen in the settings), bot (window, the bot plays) or headless (exit status and log
+#            only); "MODE<CASE" starts on a copy of CASE's data folder
+#   scene:   the scene's name, optionally followed by program flags (" --max-fps 20")
 #   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y (held 80 ms)
 #            | tap X Y (plain `xdotool click 1`: press and release usually between two frames)
-#            | look DX DY | type TEXT (typed as characters). After look, wait before clicking:
-#            giving the cursor back puts the pointer where the look began, on the next frame.
+#            | look DX DY | type TEXT (typed as characters) | await TEXT (until the log holds
+#            TEXT). After look, wait before clicking: giving the cursor back puts the pointer where
+#            the look began, on the next frame. A case that catches a moment (a blast, a burst)
+#            caps the frame rate at 20: its frames then take 50 ms each however busy the machine,
+#            so frame N comes about N/20 seconds after the scene starts, which the script awaits.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
@@ -43,6 +48,15 @@ CASES=(
   "games-signed-out|window|Games Service Lab|180|wait 1.2; click 1102 523; wait 0.4; click 1102 593; wait 0.4|360,240,560,60|Cannot show Achievements, not logged in|-- --no-lit --min-colours 32"
   "games-toast|window|Games Service Lab|90||410,100,460,64|Shooter Welcome Unlock: True|-- --no-lit --min-colours 32"
   "games-arena|bot|Games Service Lab|480||16,16,200,48 1030,37,150,30|Shooter Welcome Unlock: True|-- --min-colours 256"
+  "range-still|window|Range|120||16,16,200,48 430,96,420,84 40,160,120,200|Screenshot saved|-- --min-colours 256"
+  "range-chain|window|Range --max-fps 20|68|await Plik; wait 1.5; look -375 58; look -375 58; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
+  "range-rifle|window|Range --max-fps 20|69|await Plik; wait 1.5; key d 0.45; wait 0.3; look -333 0; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-rocket|window|Range --max-fps 20|84|await Plik; wait 1.5; key a 0.45; wait 0.3; look 375 10; look 375 10; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-hit-marker|window|Range --max-fps 20|56|await Plik; wait 1.5; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230|16,16,200,48|Big Enemy 1|Screenshot saved|-- --min-colours 256"
+  "range-hurt|window|Range --max-fps 20|64|await Plik; wait 1.5; key a 0.45; wait 0.3; look 0 600; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
+  "range-left-pistol|left|Range|120||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-rifle|left|Range|240|await Plik; wait 1.5; key d 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-launcher|left|Range|240|await Plik; wait 1.5; key a 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -75,7 +89,7 @@ start_display() {
 
 # Keys and buttons are held for at least a frame, except in tap: the game must catch quicker taps too.
 run_script() {
-  local wid=$1 script=$2 step
+  local wid=$1 script=$2 log=$3 step
   IFS=';' read -ra steps <<<"$script"
   for step in "${steps[@]}"; do
     read -ra w <<<"$step"
@@ -89,6 +103,11 @@ run_script() {
              xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05 ;;
       tap)   xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05; xdotool click 1; sleep 0.05 ;;
       type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
+      await) local text=${step#*await } tries=0
+             until grep -qF -- "$text" "$log"; do
+               tries=$((tries + 1)); [ $tries -gt 600 ] && { echo "e2e: '$text' never came"; return 1; }
+               sleep 0.05
+             done ;;
       look)  xdotool mousemove --window "$wid" 640 360 mousedown 3; sleep 0.15
              xdotool mousemove_relative -- "${w[1]}" "${w[2]}"; sleep 0.15; xdotool mouseup 3 ;;
       *)     echo "e2e: unknown step '$step'"; return 1 ;;
@@ -102,7 +121,7 @@ run_case() {
     read -ra check_flags <<<"${expect##*|-- }"
     expect=${expect%%|-- *}
   fi
-  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png" from=""
+  local data="$ART/$name.data" log="$ART/$name.log" shot="$ART/$name.png" from="" flags=()
   if [[ "$mode" == *"<"* ]]; then
     from=${mode#*<}
     mode=${mode%%<*}
@@ -112,8 +131,18 @@ run_case() {
   if [ -n "$from" ]; then
     cp -r "$ART/$from.data" "$data" || fail "$name" "no data folder from case $from"
   fi
-  local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7)
+  if [[ "$scene" == *" --"* ]]; then
+    read -ra flags <<<"--${scene#* --}"
+    scene=${scene%% --*}
+  fi
+  local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7 "${flags[@]}")
   [ "$mode" = bot ] && args+=(--autoplay)
+  if [ "$mode" = left ]; then
+    # The arena writes the default settings on its first frame; the case then plays left-handed.
+    dotnet "$APP" --headless --data-dir "$data" --scene Arena --frames 1 >/dev/null 2>&1
+    sed -i 's/"leftBool": false/"leftBool": true/' "$data/gamesettingsAndroid.json"
+    grep -q '"leftBool": true' "$data/gamesettingsAndroid.json" || fail "$name" "could not choose the left hand"
+  fi
   if [ "$mode" = headless ]; then
     timeout 300 dotnet "$APP" "${args[@]}" --headless --autoplay >"$log" 2>&1
     local rc=$?
@@ -126,7 +155,7 @@ run_case() {
     if [ -z "$wid" ]; then
       fail "$name" "no window appeared (log: $log)"
     elif [ -n "$script" ]; then
-      run_script "$wid" "$script" || fail "$name" "input script failed"
+      run_script "$wid" "$script" "$log" || fail "$name" "input script failed"
     fi
     local waited=0
     while kill -0 "$GPID" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.1; waited=$((waited + 1)); done

@@ -21,6 +21,9 @@ internal sealed record Options
     public bool Headless { get; init; }
     public bool Msaa { get; init; }
 
+    /// <summary>The local date and time the game's clock starts at; null follows the machine's clock.</summary>
+    public DateTime? Date { get; init; }
+
     /// <summary>The frame-rate cap; 0 leaves it uncapped (for measuring frame cost).</summary>
     public int MaxFps { get; init; } = 60;
 
@@ -60,6 +63,7 @@ internal static class CommandLine
                                 of game time (default 10, 0 for never)
           --headless            no window, no sound, fixed 1/60 s frames
           --msaa                4x multisampling (slow on software GL)
+          --date YYYY-MM-DDTHH:MM[:SS]  start the game's clock at this local date and time
           --max-fps N           frame-rate cap, 0 for none (default 60)
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
           --text-region X,Y,W,H with --check-image: a region that must hold text (repeatable)
@@ -126,6 +130,9 @@ internal static class CommandLine
                     break;
                 case "--min-colours" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var colours):
                     options = options with { MinColours = colours };
+                    break;
+                case "--date" when DateTime.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date):
+                    options = options with { Date = date };
                     break;
                 case "--windowed" when ParseSize(value) is (int w, int h):
                     options = options with { Width = w, Height = h };

@@ -34,7 +34,7 @@ internal static class HostFactory
         var log = new Log(new StderrLogSink(), logFile);
         GPGSIds.Load(Path.Combine(AppContext.BaseDirectory, GPGSIds.FileName), log);
         var prefs = new SqlitePreferenceStore(dataPath, log);
-        var clock = new SystemClock();
+        IClock clock = options.Date is { } date ? new ShiftedClock(date, new SystemClock()) : new SystemClock();
         var host = new GameHost(new HostServices
         {
             Log = log,

@@ -65,6 +65,10 @@ internal sealed class JitterWorld : IPhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
+            if (body.TakeKnockback(fixedDeltaTime, out var shove) && body.Owner.GetComponent<CharacterMover>() is { } mover)
+            {
+                Move(mover, shove);
+            }
             if (body.ScaleChanged())
             {
                 BuildShapes(body);

@@ -16,11 +16,16 @@ namespace Arena.Physics;
 /// </summary>
 internal sealed class PhysicsBody : IRigidBodyBackend
 {
+    /// <summary>Fraction of a knock-back's speed lost per second, as a rate: about half of it goes in 0.14 s.</summary>
+    private const float KnockbackDamping = 5f;
+    private const float MinKnockbackSpeed = 0.05f;
+
     private readonly List<ColliderShape> _shapes = [];
     private readonly float _fixedDeltaTime;
     private int _syncedVersion = -1;
     private Vector3 _syncedScale;
     private Vector3 _pendingForce;
+    private Vector3 _knockback;
     private Vector3 _kinematicPosition;
     private bool _shapesChanged;
     private Arena.Engine.Physics.RigidBody? _settingsFrom;
@@ -83,6 +88,30 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         {
             _pendingForce += force;
         }
+        else if (Motion == MotionType.Kinematic && Owner.GetComponent<CharacterMover>() is not null)
+        {
+            // The solver never moves a kinematic body; its character mover carries the push out instead.
+            _knockback += force * (_fixedDeltaTime / _settings.Mass);
+        }
+    }
+
+    /// <summary>
+    /// How far the knock-back carries a character mover's body in a step of <paramref name="dt"/>; the
+    /// knock-back then dies away, so a blast shoves the mover a short way and lets it go.
+    /// </summary>
+    public bool TakeKnockback(float dt, out Vector3 displacement)
+    {
+        displacement = _knockback * dt;
+        if (_knockback == Vector3.Zero)
+        {
+            return false;
+        }
+        _knockback *= MathF.Exp(-KnockbackDamping * dt);
+        if (_knockback.LengthSquared() < MinKnockbackSpeed * MinKnockbackSpeed)
+        {
+            _knockback = Vector3.Zero;
+        }
+        return true;
     }
 
     public void AddShape(ColliderShape shape)

@@ -13,6 +13,9 @@ public class SoundsTests
         { nameof(Sounds.Explosion), 0.4f, 1.5f },
         { nameof(Sounds.Pickup), 0.1f, 0.5f },
         { nameof(Sounds.EnemyShot), 0.05f, 0.5f },
+        { nameof(Sounds.Hit), 0.03f, 0.2f },
+        { nameof(Sounds.RayShot), 0.05f, 0.3f },
+        { nameof(Sounds.Hurt), 0.1f, 0.5f },
         { nameof(Sounds.Music), 3f, 12f },
     };
 

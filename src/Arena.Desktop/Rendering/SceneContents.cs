@@ -40,7 +40,7 @@ internal sealed class SceneContents
                 switch (component)
                 {
                     case MeshRenderer mesh:
-                        (mesh.Color.A < 255 ? Transparent : Opaque).Add(mesh);
+                        (mesh.DrawColor.A < 255 ? Transparent : Opaque).Add(mesh);
                         break;
                     case ParticleEffect { IsPlaying: true } effect:
                         Particles.Add(effect);

@@ -29,6 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WidgetPainter _painter;
     private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
+    private readonly DisplayFootprint _display = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
@@ -44,8 +45,10 @@ internal sealed class SceneRenderer : IDisposable
         _fonts = new FontSet(log);
         _layout = new TextLayout(_fonts);
         _painter = new WidgetPainter(_fonts, _layout);
-        var dot = GenImageGradientRadial(16, 16, 0.35f, RlColor.White, RlColor.Blank);
+        // Large and filtered, so a puff of smoke right in front of the camera stays soft.
+        var dot = GenImageGradientRadial(64, 64, 0.35f, RlColor.White, RlColor.Blank);
         _particle = LoadTextureFromImage(dot);
+        SetTextureFilter(_particle, TextureFilter.Bilinear);
         UnloadImage(dot);
     }
 
@@ -64,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             BeginTextureMode(target);
-            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
+            ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
             DrawWorld(scene, camera, target.Texture.Height, withOverlays: false);
             EndTextureMode();
         }
@@ -103,8 +106,9 @@ internal sealed class SceneRenderer : IDisposable
         if (withOverlays)
         {
             Rlgl.DisableBackfaceCulling();
-            DrawWorldTexts(camera);
-            DrawWorldCanvases(scene, camera);
+            _display.Gather(scene, GetScreenWidth(), GetScreenHeight());
+            DrawWorldTexts(camera, view);
+            DrawWorldCanvases(scene, camera, view);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -127,7 +131,7 @@ internal sealed class SceneRenderer : IDisposable
             float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
             float distance = Vector3.Distance(eye, world.Translation);
             int level = radius * pixelsPerUnit >= FineDetailPixels * distance ? 0 : 1;
-            var key = (mesh.Mesh, level, mesh.Color, mesh.Unlit);
+            var key = (mesh.Mesh, level, mesh.DrawColor, mesh.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {
                 batch = [];
@@ -165,7 +169,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorldTexts(EngineCamera camera)
+    private void DrawWorldTexts(EngineCamera camera, Camera3D view)
     {
         foreach (var text in _contents.Texts)
         {
@@ -173,17 +177,19 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
+            var color = WidgetPainter.ToRaylib(text.Color);
+            color.A = (byte)(color.A * _display.Fade(text.Transform.Position, view));
             float scale = text.Size / WorldTextPixels;
             float width = _layout.Measure(text.Text, FontStyle.Normal, WorldTextPixels);
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Billboard(camera, text.Transform.Position, scale));
             var at = new Vector2(-width / 2f, -WorldTextPixels / 2f);
-            DrawTextEx(_fonts.Get(FontStyle.Normal), text.Text, at, WorldTextPixels, FontSet.Spacing(WorldTextPixels), WidgetPainter.ToRaylib(text.Color));
+            DrawTextEx(_fonts.Get(FontStyle.Normal), text.Text, at, WorldTextPixels, FontSet.Spacing(WorldTextPixels), color);
             Rlgl.PopMatrix();
         }
     }
 
-    private void DrawWorldCanvases(Scene scene, EngineCamera camera)
+    private void DrawWorldCanvases(Scene scene, EngineCamera camera, Camera3D view)
     {
         var space = new CanvasSpace(1f, 0f, IsScreen: false);
         Canvas? open = null;
@@ -204,6 +210,7 @@ internal sealed class SceneRenderer : IDisposable
                 var position = open.Transform.Position;
                 float scale = InFront(camera, position) ? 1f / MathF.Max(1f, open.UnitsPerWorldUnit) : 0f;
                 Rlgl.MultMatrixf(Billboard(camera, position, scale));
+                space = space with { Alpha = _display.Fade(position, view) };
             }
             _painter.Paint(element, space, scene.Host.Time.Time);
         }
@@ -314,7 +321,8 @@ internal sealed class SceneRenderer : IDisposable
         static Vector3 Rgb(Arena.Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         var direction = sun is null ? -Vector3.UnitY : Vector3.Normalize(Mirror.Point(sun.Transform.Forward));
         var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
-        return new SceneLighting(direction, color, Rgb(environment.Ambient), Rgb(environment.FogColor), MathF.Max(0f, environment.FogDensity));
+        var sky = environment.Sky;
+        return new SceneLighting(direction, color, Rgb(sky.Ambient ?? environment.Ambient), Rgb(sky.Fog ?? environment.FogColor), MathF.Max(0f, environment.FogDensity));
     }
 
     public void Dispose()

@@ -9,10 +9,15 @@ using UiImage = Arena.Engine.UI.Image;
 
 namespace Arena.Desktop.Rendering;
 
-/// <summary>Maps canvas rectangles (y up) to drawing rectangles (y down): the window for screen canvases, a billboard for world ones.</summary>
-internal readonly record struct CanvasSpace(float Scale, float Height, bool IsScreen)
+/// <summary>
+/// Maps canvas rectangles (y up) to drawing rectangles (y down): the window for screen canvases, a
+/// billboard for world ones. <see cref="Alpha"/> fades a whole canvas (a world label near the display).
+/// </summary>
+internal readonly record struct CanvasSpace(float Scale, float Height, bool IsScreen, float Alpha = 1f)
 {
     public Rectangle ToDrawing(UiRect r) => new(r.X * Scale, Height - (r.Y + r.Height) * Scale, r.Width * Scale, r.Height * Scale);
+
+    public RlColor Tint(EngineColor c) => new(c.R, c.G, c.B, (byte)(c.A * Alpha));
 }
 
 /// <summary>Draws the widgets of one canvas element; it reads their state and changes none of it.</summary>
@@ -91,7 +96,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         var lines = layout.Lines(text, style, size, rect.Width, maxLines);
         float top = rect.Y + (rect.Height - lines.Length * lineHeight) / 2f + (lineHeight - size) / 2f;
         var font = fonts.Get(style);
-        var tint = ToRaylib(color);
+        var tint = space.Tint(color);
         bool fakeBold = style == FontStyle.Bold && !fonts.HasBold;
         bool clip = space.IsScreen && lines.Length * lineHeight > rect.Height;
         if (clip)
@@ -122,7 +127,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
 
     private void DrawImage(UiImage image, Rectangle rect, CanvasSpace space)
     {
-        var color = ToRaylib(image.Color);
+        var color = space.Tint(image.Color);
         float fill = Math.Clamp(float.IsFinite(image.FillAmount) ? image.FillAmount : 0f, 0f, 1f);
         if (color.A == 0 || fill <= 0f)
         {
@@ -201,10 +206,37 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
                 // Counter-clockwise on screen, as raylib wants.
                 DrawTriangle(new Vector2(center.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), color);
                 break;
+            case Sprite.HitMark:
+                DrawHitMark(center, radius, color);
+                break;
+            case Sprite.Vignette:
+                DrawVignette(r, color);
+                break;
             default:
                 DrawRectangleRec(r, color);
                 break;
         }
+    }
+
+    private static void DrawHitMark(Vector2 center, float radius, RlColor color)
+    {
+        float thick = MathF.Max(2f, radius * 0.16f);
+        foreach (var (dx, dy) in (ReadOnlySpan<(float, float)>)[(1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f)])
+        {
+            var along = new Vector2(dx, dy) * (MathF.Sqrt(0.5f) * radius);
+            DrawLineEx(center + along * 0.4f, center + along, thick, color);
+        }
+    }
+
+    private static void DrawVignette(Rectangle r, RlColor color)
+    {
+        int band = (int)(MathF.Min(r.Width, r.Height) * 0.2f);
+        var clear = color with { A = 0 };
+        int x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height;
+        DrawRectangleGradientV(x, y, w, band, color, clear);
+        DrawRectangleGradientV(x, y + h - band, w, band, clear, color);
+        DrawRectangleGradientH(x, y, band, h, color, clear);
+        DrawRectangleGradientH(x + w - band, y, band, h, clear, color);
     }
 
     private static void DrawStar(Vector2 center, float radius, RlColor color)

@@ -301,7 +301,7 @@ public sealed class Scene : IDisposable
         // A destroy hook may destroy more; loop until nothing is pending.
         for (int i = 0; i < _pendingDestroy.Count; i++)
         {
-            Remove(_pendingDestroy[i]);
+            Remove(_pendingDestroy[i], withParent: false);
         }
         _pendingDestroy.Clear();
         CompactLists();
@@ -451,7 +451,8 @@ public sealed class Scene : IDisposable
         }
     }
 
-    private void Remove(Entity entity)
+    /// <param name="withParent">The entity goes because its parent does: the subtree stays whole, so it is not detached.</param>
+    private void Remove(Entity entity, bool withParent)
     {
         if (entity.IsDestroyed)
         {
@@ -460,7 +461,7 @@ public sealed class Scene : IDisposable
         // Children first, so a parent's physics removal sees a consistent tree.
         for (int i = entity.Transform.Children.Count - 1; i >= 0; i--)
         {
-            Remove(entity.Transform.Children[i].Entity);
+            Remove(entity.Transform.Children[i].Entity, withParent: true);
         }
         if (entity.ActiveInHierarchy && HasPhysics(entity))
         {
@@ -474,12 +475,8 @@ public sealed class Scene : IDisposable
         {
             c.Destroyed = true;
         }
-        if (_byTag.TryGetValue(entity.Tag, out var list))
-        {
-            list.Remove(entity);
-        }
         var parent = entity.Transform.Parent;
-        if (parent is not null && !parent.Entity.IsDestroyed)
+        if (!withParent && parent is not null && !parent.Entity.IsDestroyed)
         {
             entity.Transform.SetParent(null, keepWorld: true);
         }
@@ -494,6 +491,11 @@ public sealed class Scene : IDisposable
         }
         _tickingDirty = false;
         _live.RemoveAll(e => e.IsDestroyed);
+        // Once per frame rather than once per entity: a blast that takes a crowd with it stays linear.
+        foreach (var list in _byTag.Values)
+        {
+            list.RemoveAll(static e => e.IsDestroyed);
+        }
         _ticking.RemoveAll(c => c.Destroyed);
         _animators.RemoveAll(a => a.Destroyed);
     }

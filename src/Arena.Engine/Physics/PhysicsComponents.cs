@@ -20,7 +20,10 @@ public sealed class RigidBody : PhysicsComponent
     /// <summary>Falls under the world's gravity.</summary>
     public bool UseGravity = true;
 
-    /// <summary>Moved by its transform only; pushes others but is not pushed.</summary>
+    /// <summary>
+    /// Moved by its transform only; pushes others but is not pushed. On an entity with a character
+    /// mover, forces still knock it back: the mover carries the push out, sliding as on any move.
+    /// </summary>
     public bool IsKinematic;
 
     /// <summary>Never turns (enemies, the player): only linear motion is simulated.</summary>

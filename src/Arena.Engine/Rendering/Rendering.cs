@@ -12,11 +12,26 @@ public enum MeshShape
     Plane,
 }
 
+/// <summary>
+/// A colour that several meshes share: changing it recolours every mesh that uses it, the way a
+/// seasonal theme repaints the whole floor at once.
+/// </summary>
+public sealed class Material
+{
+    public Color Color = Color.White;
+}
+
 /// <summary>Draws a built-in mesh with one colour at the entity's transform.</summary>
 public sealed class MeshRenderer : Component
 {
     public MeshShape Mesh = MeshShape.Cube;
     public Color Color = Color.White;
+
+    /// <summary>When set, its colour is drawn instead of <see cref="Color"/>.</summary>
+    public Material? Material;
+
+    /// <summary>The colour the mesh is drawn with.</summary>
+    public Color DrawColor => Material?.Color ?? Color;
 
     /// <summary>Glows at full brightness regardless of the lights (muzzle flashes, markers).</summary>
     public bool Unlit;
@@ -38,6 +53,9 @@ public sealed class Camera : Component
 
     /// <summary>Higher depths draw later (on top).</summary>
     public int Depth;
+
+    /// <summary>An inset camera clears to this colour where nothing is drawn; without one it shows the sky's horizon.</summary>
+    public Material? Background;
 }
 
 public enum LightKind
@@ -62,6 +80,12 @@ public sealed class SkyMaterial
 {
     public Color Top = new(110, 160, 230);
     public Color Horizon = new(190, 215, 240);
+
+    /// <summary>When set, the light this sky throws on the scene replaces the environment's ambient.</summary>
+    public Color? Ambient;
+
+    /// <summary>When set, the haze of this sky replaces the environment's fog colour.</summary>
+    public Color? Fog;
 }
 
 /// <summary>Scene-wide look: sky, ambient light and fog.</summary>

@@ -20,3 +20,14 @@ public sealed class FixedClock(DateTime now) : IClock
 {
     public DateTime Now { get; set; } = now;
 }
+
+/// <summary>
+/// A clock that starts at a chosen moment and runs on at the pace of another, so any day's look
+/// can be seen and lived through on any day.
+/// </summary>
+public sealed class ShiftedClock(DateTime start, IClock pace) : IClock
+{
+    private readonly DateTime _paceStart = pace.Now;
+
+    public DateTime Now => start + (pace.Now - _paceStart);
+}

@@ -87,6 +87,12 @@ public enum Sprite
     Star,
     Cross,
     Triangle,
+
+    /// <summary>Four short diagonal strokes round an empty centre: the mark of a shot that landed.</summary>
+    HitMark,
+
+    /// <summary>The colour along every edge, fading to nothing a fifth of the way in: a glow round the screen.</summary>
+    Vignette,
 }
 
 /// <summary>How a partly filled image is cut.</summary>

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Arena.Engine;
-using Arena.Engine.Audio;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Physics;
+using Arena.Engine.UI;
+using Arena.Game.Events;
 using Arena.Game.Match;
+using Arena.Game.Weapons;
 
 namespace Arena.Game.Content;
+
+/// <summary>The four crate templates.</summary>
+public sealed record CrateTemplateSet(Entity Box, Entity AmmoBox, Entity HealthBox, Entity WeaponCrate);
 
 /// <summary>
 /// Builds the crates: a body and a box collider on the root, the looks on children so the
@@ -15,47 +20,62 @@ namespace Arena.Game.Content;
 /// </summary>
 public static class CrateTemplates
 {
-    /// <summary>Builds the four crate templates into the spawner that copies them.</summary>
-    public static void Build(Scene scene, RandomSpawn spawner)
+    /// <summary>Builds the four templates; the fixtures and scenes that place crates by hand take them from here.</summary>
+    public static CrateTemplateSet Build(Scene scene)
     {
-        var blast = ExplosionEffect(scene);
-        spawner.cube = PointsCrate(scene);
-        spawner.ammoCrate = AmmoCrate(scene, blast);
-        spawner.health = HealthCrate(scene);
-        spawner.weaponCrate = WeaponCrate(scene, blast);
+        var blast = EffectTemplates.Explosion(scene);
+        var taken = EffectTemplates.Pickup(scene);
+        return new CrateTemplateSet(PointsCrate(scene, taken), AmmoCrate(scene, blast, taken), HealthCrate(scene, taken), WeaponCrate(scene, blast, taken));
     }
 
-    private static Entity PointsCrate(Scene scene)
+    /// <summary>Builds the four crate templates into the spawner that copies them.</summary>
+    public static void Build(Scene scene, RandomSpawn spawner) =>
+        (spawner.cube, spawner.ammoCrate, spawner.health, spawner.weaponCrate) = Build(scene);
+
+    private static Entity PointsCrate(Scene scene, Entity taken)
     {
         var box = Crate(scene, "Box", Tag.Box, new Vector3(1f));
-        WoodenCrate(box, new Vector3(1f));
-        box.AddComponent(new PickUp { Points = true });
+        SeasonalCrate(box, 1f);
+        box.AddComponent(new PickUp { Points = true, pickupEffect = taken });
         return box;
     }
 
-    private static Entity AmmoCrate(Scene scene, Entity blast)
+    private static Entity AmmoCrate(Scene scene, Entity blast, Entity taken)
     {
         var ammo = Crate(scene, "AmmoBox", Tag.AmmoBox, new Vector3(1.2f, 0.6f, 0.8f));
         AmmoCan(ammo, new Vector3(1.2f, 0.6f, 0.8f));
-        ammo.AddComponent(new PickUp { Ammo = true, ammoAdd = 12 });
+        ammo.AddComponent(new PickUp { Ammo = true, ammoAdd = 12, pickupEffect = taken });
         ammo.AddComponent(new BoxExplosion { explosionEffect = blast });
         return ammo;
     }
 
-    private static Entity HealthCrate(Scene scene)
+    private static Entity HealthCrate(Scene scene, Entity taken)
     {
         var health = Crate(scene, "HealthBox", Tag.HealthBox, new Vector3(0.9f));
         MedicalBox(health, 0.9f);
-        health.AddComponent(new PickUp { Health = true, healthAdd = 25 });
+        health.AddComponent(new PickUp { Health = true, healthAdd = 25, pickupEffect = taken });
         return health;
     }
 
-    private static Entity WeaponCrate(Scene scene, Entity blast)
+    private static Entity WeaponCrate(Scene scene, Entity blast, Entity taken)
     {
         var weapon = Crate(scene, "WeaponCrate", Tag.WeaponCrate, new Vector3(1.6f, 0.7f, 0.7f));
         WeaponCase(weapon, new Vector3(1.6f, 0.7f, 0.7f));
         weapon.AddComponent(new BoxExplosion { explosionEffect = blast });
+        weapon.AddComponent(new PickUpWeapon { Weapon = CrateLabel(weapon, 0.75f), pickupEffect = taken });
         return weapon;
+    }
+
+    /// <summary>A label floating over a crate, saying what is inside; the front end turns it to the camera.</summary>
+    private static Label CrateLabel(Entity crate, float height)
+    {
+        var holder = Models.Group(crate, "Label Canvas", new Vector3(0f, height, 0f));
+        holder.AddComponent(new Canvas { Mode = CanvasMode.World, UnitsPerWorldUnit = 100f });
+        holder.AddComponent(new RectTransform { SizeDelta = new Vector2(160, 36) });
+        Ui.Image(holder, "Back", UiPlace.Fill(), new Color(20, 22, 28, 190), Sprite.Rounded).RaycastTarget = false;
+        var label = Ui.Label(holder, "Text", UiPlace.Fill(), "", 26f, color: new Color(255, 190, 80));
+        label.FontStyle = FontStyle.Bold;
+        return label;
     }
 
     private static Entity Crate(Scene scene, string name, string tag, Vector3 size)
@@ -69,6 +89,24 @@ public static class CrateTemplates
         reach.Size = size + new Vector3(0.5f);
         reach.IsTrigger = true;
         return crate;
+    }
+
+    /// <summary>
+    /// A points crate wears the running event's look: a wooden crate, or a gift, an egg or a
+    /// pumpkin of the same size; the three it does not need are destroyed when it first runs.
+    /// </summary>
+    private static void SeasonalCrate(Entity crate, float size)
+    {
+        var cube = Models.Group(crate, "Cube", Vector3.Zero);
+        WoodenCrate(cube, new Vector3(size));
+        var gift = SeasonalLooks.Gift(crate, size);
+        var egg = SeasonalLooks.Egg(crate, size * 1.1f);
+        var pumpkin = SeasonalLooks.Pumpkin(crate, size * 1.1f);
+        foreach (var look in (ReadOnlySpan<Entity>)[gift, egg, pumpkin])
+        {
+            look.SetActive(false);
+        }
+        crate.AddComponent(new EventCube { Gift = gift, Cube = cube, Pumpkin = pumpkin, Egg = egg });
     }
 
     /// <summary>Planks inside a dark frame with a brace across each face: the crate everyone knows.</summary>
@@ -138,14 +176,5 @@ public static class CrateTemplates
         }
         Models.Box(crate, "Seam", new Vector3(0f, size.Y * 0.18f, 0f), new Vector3(size.X + 0.01f, 0.03f, size.Z + 0.01f), new Color(30, 32, 38));
         Models.Box(crate, "Handle", new Vector3(0f, size.Y / 2f + 0.03f, 0f), new Vector3(0.34f, 0.06f, 0.08f), new Color(30, 32, 38));
-    }
-
-    /// <summary>A burst of fire and smoke with its sound; the crate that blows up removes it after a while.</summary>
-    private static Entity ExplosionEffect(Scene scene)
-    {
-        var effect = scene.CreateTemplate("Explosion");
-        Effects.FireAndSmoke(effect);
-        effect.AddComponent(new ExplosionSound { explosionSource = effect.AddComponent<AudioSource>(), explosionSFX = Sounds.Explosion });
-        return effect;
     }
 }

@@ -58,10 +58,14 @@ public static class EnemyTemplates
     {
         var bullet = ShotTemplates.Bullet(scene, "Enemy Bullet", new Color(255, 70, 40), 0.1f, Tags.Untagged);
         bullet.AddComponent(new EnemyBullet { impactEffect = ShotTemplates.Impact(scene, "Enemy Bullet Impact", new Color(255, 90, 60)) });
+        // The zap sounds as the bullet leaves the enemy's gun.
+        EffectTemplates.SoundOnAppear(bullet, Sounds.EnemyShot);
+        var puff = EffectTemplates.Puff(scene);
         return new EnemyTemplateSet(
-            Kind(scene, "Enemy", Tag.Enemy, PlainBody, Plain, bullet, TrooperLook),
-            Kind(scene, "Big Enemy", Tag.BigEnemy, BigBody, Big, bullet, BruteLook),
-            Kind(scene, "Speed Enemy", Tag.SpeedEnemy, SpeedBody, Speed, bullet, ScoutLook));
+            Kind(scene, "Enemy", Tag.Enemy, PlainBody, Plain, bullet, TrooperLook, puff),
+            Kind(scene, "Big Enemy", Tag.BigEnemy, BigBody, Big, bullet, BruteLook, puff),
+            // Scouts are too light to fall: they burst.
+            Kind(scene, "Speed Enemy", Tag.SpeedEnemy, SpeedBody, Speed, bullet, ScoutLook, puff, burst: true));
     }
 
     /// <summary>Builds the twelve templates into the spawner that copies them.</summary>
@@ -73,12 +77,16 @@ public static class EnemyTemplates
         (spawner.speedEnemy1, spawner.speedEnemy2, spawner.speedEnemy3, spawner.speedEnemy4) = (speed[0], speed[1], speed[2], speed[3]);
     }
 
-    private static Entity[] Kind(Scene scene, string name, string tag, BodySize body, Tuning[] variants, Entity bullet, Look look)
+    /// <param name="puff">What a dead enemy's remains leave as they go.</param>
+    /// <param name="burst">The remains burst instead of falling over.</param>
+    private static Entity[] Kind(Scene scene, string name, string tag, BodySize body, Tuning[] variants, Entity bullet, Look look,
+        Entity puff, bool burst = false)
     {
         var templates = new Entity[variants.Length];
         for (int i = 0; i < variants.Length; i++)
         {
             templates[i] = Variant(scene, $"{name} {i + 1}", tag, body, variants[i], bullet, look);
+            templates[i].AddComponent(new EnemyFeedback { puff = puff, burst = burst });
         }
         return templates;
     }

@@ -35,6 +35,21 @@ public static class Sounds
     public static AudioClip EnemyShot { get; } = Clip("enemy shot",
         Synth.Shape(Synth.LowPass(Synth.Sweep(1100f, 260f, 0.16f, Waveform.Square, 0.5f), 3000f), Envelope.Percussive(0.06f)));
 
+    /// <summary>A rising electric zip: the hitscan gun.</summary>
+    public static AudioClip RayShot { get; } = Clip("ray shot", Synth.Mix(
+        new Layer(Synth.Shape(Synth.LowPass(Synth.Sweep(500f, 2200f, 0.12f, Waveform.Square, 0.5f), 5000f), Envelope.Percussive(0.05f)), Gain: 0.8f),
+        new Layer(Synth.Shape(Synth.Tone(90f, 0.1f, Waveform.Triangle), Envelope.Percussive(0.04f)), Gain: 0.4f)));
+
+    /// <summary>A short bright tick: one of the player's shots landed on an enemy.</summary>
+    public static AudioClip Hit { get; } = Clip("hit", Synth.Mix(
+        new Layer(Synth.Shape(Synth.Tone(1760f, 0.05f, Waveform.Triangle), Envelope.Percussive(0.018f)), Gain: 0.7f),
+        new Layer(Synth.Shape(Synth.LowPass(Synth.Noise(0.04f, 53), 7000f), Envelope.Percussive(0.01f)), Gain: 0.4f)));
+
+    /// <summary>A dull low thud: the player was hurt.</summary>
+    public static AudioClip Hurt { get; } = Clip("hurt", Synth.Mix(
+        new Layer(Synth.Shape(Synth.Sweep(160f, 60f, 0.2f), Envelope.Percussive(0.07f)), Gain: 0.9f),
+        new Layer(Synth.Shape(Synth.LowPass(Synth.Noise(0.18f, 61), 900f, 300f), Envelope.Percussive(0.05f)), Gain: 0.5f)));
+
     /// <summary>A calm eight-second loop in A minor pentatonic.</summary>
     public static AudioClip Music { get; } = new("music", Synth.Normalize(SynthMusic.Phrase(Melody, Bass, tempo: 120f), 0.6f));
 

@@ -15,21 +15,19 @@ public static class EventFlags
     }
 
     /// <summary>An event's look holds only with events on, its own flag at 1 and the other two at 0.</summary>
-    public static Theme Read(IPreferenceStore prefs)
-    {
-        if (prefs.GetInt(PrefKey.Events) != 1)
+    public static Theme Read(IPreferenceStore prefs) => Of(
+        prefs.GetInt(PrefKey.Events),
+        prefs.GetInt(PrefKey.Christmas),
+        prefs.GetInt(PrefKey.Easter),
+        prefs.GetInt(PrefKey.Halloween));
+
+    /// <summary>The theme of four flag values; a 2 counts as neither on nor off, so it gives the default.</summary>
+    public static Theme Of(int events, int christmas, int easter, int halloween) =>
+        (events, christmas, easter, halloween) switch
         {
-            return Theme.Default;
-        }
-        bool christmas = prefs.GetInt(PrefKey.Christmas) == 1;
-        bool easter = prefs.GetInt(PrefKey.Easter) == 1;
-        bool halloween = prefs.GetInt(PrefKey.Halloween) == 1;
-        return (christmas, easter, halloween) switch
-        {
-            (true, false, false) => Theme.Christmas,
-            (false, true, false) => Theme.Easter,
-            (false, false, true) => Theme.Halloween,
+            (1, 1, 0, 0) => Theme.Christmas,
+            (1, 0, 1, 0) => Theme.Easter,
+            (1, 0, 0, 1) => Theme.Halloween,
             _ => Theme.Default,
         };
-    }
 }

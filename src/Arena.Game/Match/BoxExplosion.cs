@@ -1,6 +1,5 @@
 using Arena.Engine;
 using Arena.Engine.Physics;
-using Arena.Game.Player;
 
 namespace Arena.Game.Match;
 
@@ -32,45 +31,10 @@ public sealed class BoxExplosion : Component
     /// <summary>Blows the crate up; every explosive crate in range goes off before this one finishes.</summary>
     public void Explode()
     {
-        var centre = Transform.Position;
-        if (explosionEffect is not null)
-        {
-            var effect = Scene.Spawn(explosionEffect, centre, Transform.Rotation);
-            Scene.Destroy(effect, 3f);
-        }
+        Blast.Effect(Scene, explosionEffect, Transform.Position, Transform.Rotation);
+        // Marked before the chain, so two crates in each other's range do not set each other off twice.
         exploded = true;
-        Physics.OverlapSphere(centre, radius, _inRange);
-        foreach (var collider in _inRange)
-        {
-            var target = collider.Entity;
-            var body = target.GetComponent<RigidBody>();
-            if (body is null)
-            {
-                continue;
-            }
-            body.AddExplosionForce(force, centre, radius);
-            if (target == Entity)
-            {
-                continue;
-            }
-            if (target.Tag is Tag.AmmoBox or Tag.WeaponCrate
-                && target.GetComponent<BoxExplosion>() is { exploded: false } other)
-            {
-                other.Explode();
-            }
-            if (Tag.IsEnemy(target.Tag))
-            {
-                target.GetComponent<Enemy>()?.TakeDamage(damage);
-            }
-            if (target.Tag == Tag.Player)
-            {
-                target.GetComponent<PlayerHealth>()?.TakeDamage(playerDamage);
-            }
-            if (target.Tag == Tag.Bullet)
-            {
-                Scene.Destroy(target);
-            }
-        }
+        Blast.Strike(Entity, Transform.Position, radius, force, damage, playerDamage, _inRange);
         Scene.Destroy(Entity);
     }
 }

@@ -188,6 +188,7 @@ public sealed class Enemy : Component
         {
             gc.points += points;
         }
+        Entity.GetComponent<EnemyFeedback>()?.LeaveRemains();
         Scene.Destroy(Entity);
     }
 

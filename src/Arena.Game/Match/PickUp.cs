@@ -1,3 +1,4 @@
+using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Physics;
 using Arena.Game.Player;
@@ -23,6 +24,9 @@ public sealed class PickUp : Component
     public bool Health;
     public int ammoAdd;
     public int healthAdd;
+
+    /// <summary>Played where the crate was when the player takes it (a chime and a sparkle).</summary>
+    public Entity? pickupEffect;
 
     protected override void OnStart()
     {
@@ -69,7 +73,7 @@ public sealed class PickUp : Component
             {
                 gc.points += points;
             }
-            Scene.Destroy(Entity);
+            Collected();
         }
         else if (Health)
         {
@@ -94,7 +98,7 @@ public sealed class PickUp : Component
             return;
         }
         gun2.ammo = gun2.ammo > gun2.MaxAmmo - ammoAdd ? gun2.MaxAmmo : gun2.ammo + ammoAdd;
-        Scene.Destroy(Entity);
+        Collected();
     }
 
     private void Heal()
@@ -109,7 +113,22 @@ public sealed class PickUp : Component
             return;
         }
         ph.health = ph.health <= ph.maxHealth - healthAdd ? ph.health + healthAdd : ph.maxHealth;
+        Collected();
+    }
+
+    private void Collected()
+    {
+        Celebrate(Scene, pickupEffect, Transform);
         Scene.Destroy(Entity);
+    }
+
+    /// <summary>Spawns a crate's pickup effect where the crate stands; the effect removes itself.</summary>
+    public static void Celebrate(Scene scene, Entity? effect, Transform crate)
+    {
+        if (effect is not null)
+        {
+            scene.Spawn(effect, crate.Position, Quaternion.Identity);
+        }
     }
 
     private void RefreshPistol()

@@ -20,4 +20,10 @@ public sealed class ArenaContext
 
     /// <summary>The inert desktop loader: the arena has one, the small test arenas do without.</summary>
     public OptionsLoaderPC? OptionsPC { get; init; }
+
+    /// <summary>A practice round (the range): its score enters no best-scores table.</summary>
+    public bool Practice { get; init; }
+
+    /// <summary>The materials the season paints; the small test arenas keep plain ones.</summary>
+    public SeasonalMaterials Season { get; init; } = new();
 }

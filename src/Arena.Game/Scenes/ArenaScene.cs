@@ -7,8 +7,8 @@ using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Game.Content;
 using Arena.Game.Match;
-using Arena.Game.Scores;
 using Arena.Game.Settings;
+using Arena.Game.Weapons;
 
 namespace Arena.Game.Scenes;
 
@@ -27,6 +27,20 @@ public static class ArenaScene
     /// <summary>Builds the arena and returns its match controller, from which tests and benchmarks reach the rest.</summary>
     public static GameController Build(Scene scene, float debugPointsPerSecond)
     {
+        var round = Round(scene, debugPointsPerSecond, practice: false, out var spawner, out var player);
+        ArenaGamesService.Build(round.GameCanvas, round.Controller, player);
+        EnemyTemplates.Build(scene, spawner);
+        CrateTemplates.Build(scene, spawner);
+        return round.Controller;
+    }
+
+    /// <summary>
+    /// The arena with nothing for its spawner to drop: the platform, the controller, the display,
+    /// the fade and the player. The spawner still sizes the floor and keeps the level; the practice
+    /// range builds its own fixed layout on this. A practice round's score goes into no table.
+    /// </summary>
+    public static ArenaContext Round(Scene scene, float debugPointsPerSecond, bool practice, out RandomSpawn spawner, out Entity player)
+    {
         Surroundings(scene);
 
         var controllerEntity = scene.CreateEntity("GameController", Tag.GameController);
@@ -39,20 +53,20 @@ public static class ArenaScene
             optionsLoaderAndroid = options,
             optionsLoaderPC = optionsPC,
         });
-        var spawner = controllerEntity.AddComponent<RandomSpawn>();
+        spawner = controllerEntity.AddComponent<RandomSpawn>();
         ArenaTuning.Apply(spawner);
-        controllerEntity.AddComponent<GooglePlayManagerGame>();
         controllerEntity.AddComponent(music);
         if (debugPointsPerSecond > 0f)
         {
             controllerEntity.AddComponent(new DebugPoints { PointsPerSecond = debugPointsPerSecond });
         }
 
-        Floor(scene);
+        var season = new SeasonalMaterials();
+        Floor(scene, season);
         SavingNotice.Build(scene);
         var hud = ArenaHud.Build(scene, controller, spawner);
         ArenaFade.Build(scene, controller, SceneNames.Menu);
-        var player = PlayerRig.Build(new ArenaContext
+        var round = new ArenaContext
         {
             Scene = scene,
             GameCanvas = hud.GameCanvas,
@@ -60,11 +74,12 @@ public static class ArenaScene
             Controller = controller,
             Options = options,
             OptionsPC = optionsPC,
-        });
-        ArenaGamesService.Build(hud.GameCanvas, controller, player);
-        EnemyTemplates.Build(scene, spawner);
-        CrateTemplates.Build(scene, spawner);
-        return controller;
+            Practice = practice,
+            Season = season,
+        };
+        player = PlayerRig.Build(round);
+        SeasonalArena.Build(scene, season, controller.countText!, player.GetComponentInChildren<Gun2>()!.AmmoText!);
+        return round;
     }
 
     private static void Surroundings(Scene scene)
@@ -78,13 +93,6 @@ public static class ArenaScene
         environment.FogColor = new Color(196, 214, 236);
         environment.FogDensity = 0.007f;
 
-        // High enough to light the floor well, low and to one side so tops, fronts and sides of
-        // crates, walls and enemies each get their own brightness.
-        var sun = scene.CreateEntity("Sun");
-        sun.Transform.Rotation = Rotations.FromEuler(new Vector3(50f, 25f, 0f));
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(255, 238, 212);
-        light.Intensity = 1.05f;
 
         // Both zones lie far below the platform and reach well past it, so whatever falls off,
         // however it was thrown, meets them: "Dead" ends players and enemies, "Deadly" crates.
@@ -101,7 +109,7 @@ public static class ArenaScene
         trigger.Size = new Vector3(600f, 8f, 600f);
     }
 
-    private static void Floor(Scene scene)
+    private static void Floor(Scene scene, SeasonalMaterials season)
     {
         // A 10 × 10 plane at the origin; the spawner scales it to the arena's size. Its tiles
         // are its look, so no pixel of the floor is drawn twice.
@@ -110,20 +118,18 @@ public static class ArenaScene
         collider.Size = new Vector3(10f, 0.2f, 10f);
         collider.Center = new Vector3(0f, -0.1f, 0f);
         floor.AddComponent(new ArenaWalls { Color = new Color(176, 92, 62) });
-        FloorTiles(floor);
+        FloorTiles(floor, season);
         PlatformUnderside(floor);
     }
 
     private const int TilesAcross = 10;
-    private static readonly Color FloorLight = new(120, 138, 98);
-    private static readonly Color FloorDark = new(100, 118, 82);
     private static readonly Color Grout = new(72, 82, 60);
     private static readonly Color EdgeStripe = new(226, 178, 48);
 
     // Everything below lives in the floor's own 10 × 10 space, so it grows with the arena. The
     // layers sit a few millimetres apart so they never fight over depth; one colour per layer
     // keeps them to a handful of instanced draws.
-    private static void FloorTiles(Entity floor)
+    private static void FloorTiles(Entity floor, SeasonalMaterials season)
     {
         const float half = 5f, tile = 2f * half / TilesAcross;
         for (int row = 0; row < TilesAcross; row++)
@@ -131,7 +137,8 @@ public static class ArenaScene
             for (int column = 0; column < TilesAcross; column++)
             {
                 var at = new Vector3(-half + (column + 0.5f) * tile, 0f, -half + (row + 0.5f) * tile);
-                Models.Part(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), (row + column) % 2 == 0 ? FloorLight : FloorDark);
+                Models.Part(floor, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), Color.White)
+                    .GetComponent<MeshRenderer>()!.Material = (row + column) % 2 == 0 ? season.FloorLight : season.FloorDark;
             }
         }
         const float groutWidth = 0.014f;

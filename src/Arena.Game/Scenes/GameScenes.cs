@@ -13,5 +13,6 @@ public static class GameScenes
         scenes.Register(SceneNames.Arena, ArenaScene.Build);
         scenes.Register(SceneNames.Sandbox, SandboxScene.Build);
         scenes.Register(GamesServiceLab.Title, GamesServiceLab.Build);
+        scenes.Register(SceneNames.Range, RangeScene.Build);
     }
 }

@@ -9,7 +9,8 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas(scene, "Menu Canvas");
-        Ui.Image(canvas, "Menu Background", UiPlace.Fill(), new Color(20, 28, 45));
+        scene.Environment.Sky = new() { Top = new Color(16, 22, 40), Horizon = new Color(52, 66, 96) };
+        SeasonalMenu.Build(scene, canvas);
         Ui.Label(canvas, "Menu Title", UiPlace.At(UiPlace.Center, 0, 120, 600, 100), "ARENA", 72);
         Ui.Button(canvas, "Play", UiPlace.At(UiPlace.Center, 0, -20, 320, 80), "Play",
             () => scene.Host.Scenes.Load(SceneNames.Arena), textSize: 34);

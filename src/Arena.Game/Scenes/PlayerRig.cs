@@ -25,6 +25,8 @@ public static partial class PlayerRig
         var player = context.Scene.CreateEntity("Player", Tag.Player);
         player.Transform.Position = new Vector3(0f, 1.05f, 0f);
         player.AddComponent(new CharacterMover { Radius = 0.5f, Height = 2f });
+        // Kinematic: the mover moves it. With a body, blasts reach the player and knock it back.
+        player.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, FreezeRotation = true, Mass = PlayerMass });
         // Runs first on the first frame, so the rifle and launcher are put away before they tick.
         var checker = player.AddComponent<WeaponCheckerStart>();
         var controler = player.AddComponent<PlayerControler>();
@@ -38,7 +40,8 @@ public static partial class PlayerRig
         controler.Player = context.Controller.player = animator;
         var lookManager = player.AddComponent(new TouchPad2Manager { ola = context.Options });
         var mapTurner = player.AddComponent<CameraRotation>();
-        health.LU2 = player.AddComponent<LeaderboardUpdate2>();
+        // A practice round's score enters no table.
+        health.LU2 = context.Practice ? null : player.AddComponent<LeaderboardUpdate2>();
         var trigger = player.AddComponent<DesktopTrigger>();
         // The player's dot on the minimap.
         Models.Glow(player, "Map Marker", MeshShape.Cube, new Vector3(0f, 2.5f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(60, 160, 255));
@@ -46,25 +49,28 @@ public static partial class PlayerRig
         var eye = context.Scene.CreateEntity("Main Camera", parent: player);
         eye.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         controler.cam = lookManager.cam = eye.AddComponent(new Camera { IsMain = true, FieldOfView = 65f });
+        eye.AddComponent<CameraShake>();
         mapTurner.cam = eye;
         var shootPoint = Models.Group(eye, "Shoot Point", new Vector3(0f, 0f, 0.8f));
         var holder = Models.Group(eye, "Weapon Holder", new Vector3(0.3f, -0.25f, 0.5f));
 
         var gun = Pistol(context, holder, shootPoint.Transform, animator);
-        var rifle = Rifle(context, holder);
-        var launcher = Launcher(context, holder);
-        checker.Gun = gun.gun = gun.Entity;
-        checker.AK47 = gun.ak47 = rifle.Entity;
-        checker.Bazooka = gun.bazook = launcher.Entity;
+        var rifle = Rifle(context, holder, shootPoint.Transform, animator);
+        var launcher = Launcher(context, holder, shootPoint.Transform, animator);
+        checker.Gun = gun.gun = rifle.gun = launcher.gun = gun.Entity;
+        checker.AK47 = gun.ak47 = rifle.ak47 = rifle.Entity;
+        checker.Bazooka = gun.bazook = launcher.bazooka = launcher.Entity;
         (checker.g2, checker.ak47, checker.bazooka) = (gun, rifle, launcher);
 
         health.Latarka = Torch(eye);
-        mapTurner.camToRotate = MapCamera(player);
+        mapTurner.camToRotate = MapCamera(player, context.Season.MapBackground);
 
         var canvas = context.GameCanvas;
         var buttons = new WeaponBtnChecker { osa = context.Options };
         LookPads(canvas, lookManager, trigger);
         controler.crosshair = Crosshair(canvas);
+        player.AddComponent(new HitMarker { marker = HitMark(canvas), source = gun.ShootSource, clip = Sounds.Hit });
+        player.AddComponent(new DamageFlash { health = health, edge = HurtEdge(canvas), source = gun.ShootSource, clip = Sounds.Hurt });
         HealthBar(canvas, health);
         WeaponPanels(canvas, health, buttons, gun, rifle, launcher);
         gun.Warning = NoAmmoWarning(canvas);
@@ -88,11 +94,12 @@ public static partial class PlayerRig
     }
 
     /// <summary>The minimap: a camera high above the player, drawn into the top-right corner.</summary>
-    private static Entity MapCamera(Entity player)
+    private static Entity MapCamera(Entity player, Material background)
     {
         var mapCamera = player.Scene.CreateEntity("Map Camera", parent: player);
         mapCamera.Transform.LocalPosition = new Vector3(0f, 40f, 0f);
-        mapCamera.AddComponent(new Camera { Viewport = new Vector4(0.80f, 0.58f, 0.18f, 0.28f), Depth = 1, FieldOfView = 60f });
+        // Short of the dead ground far below, so the map shows the platform on its own background.
+        mapCamera.AddComponent(new Camera { Viewport = new Vector4(0.80f, 0.58f, 0.18f, 0.28f), Depth = 1, FieldOfView = 60f, Far = 45f, Background = background });
         return mapCamera;
     }
 

@@ -59,6 +59,23 @@ public static partial class PlayerRig
         return crosshair.Entity;
     }
 
+    /// <summary>The mark round the crosshair that tells a shot landed.</summary>
+    private static Entity HitMark(Entity canvas)
+    {
+        var mark = Ui.Image(canvas, "Hit Marker", UiPlace.At(UiPlace.Center, 0, 0, 64, 64), new Color(255, 235, 120, 235), Sprite.HitMark);
+        mark.RaycastTarget = false;
+        return mark.Entity;
+    }
+
+    /// <summary>A red glow round the screen's edge, shown while the player is hurt; behind every control, so their text stays readable.</summary>
+    private static Image HurtEdge(Entity canvas)
+    {
+        var edge = Ui.Image(canvas, "Hurt Edge", UiPlace.Fill(), Color.Clear, Sprite.Vignette);
+        edge.RaycastTarget = false;
+        SendToBack(canvas, edge.Entity);
+        return edge;
+    }
+
     private static void HealthBar(Entity canvas, PlayerHealth health)
     {
         var back = Ui.Image(canvas, "Health Bar Back", UiPlace.At(UiPlace.TopLeft, 20, -80, 320, 30), PanelShade);
@@ -137,17 +154,17 @@ public static partial class PlayerRig
         buttons.GunLeftBtn = shootLeft.Entity;
 
         var shootAK = Fire(canvas, "Shoot AK", Hand.Right, rifle.Fire);
-        controler.ShootAK = shootAK.Image;
+        rifle.shoot = controler.ShootAK = shootAK.Image;
         buttons.AK47Btn = shootAK.Entity;
         var shootAKLeft = Fire(canvas, "Shoot AK Left", Hand.Left, rifle.Fire);
-        controler.ShootAKLeft = shootAKLeft.Image;
+        rifle.shootLeft = controler.ShootAKLeft = shootAKLeft.Image;
         buttons.AK47LeftBtn = shootAKLeft.Entity;
 
         var shootBazook = Fire(canvas, "Shoot Bazook", Hand.Right, launcher.Fire);
-        controler.ShootBazook = shootBazook.Image;
+        launcher.shoot = controler.ShootBazook = shootBazook.Image;
         buttons.BazookBtn = shootBazook.Entity;
         var shootBazookLeft = Fire(canvas, "Shoot Bazook Left", Hand.Left, launcher.Fire);
-        controler.ShootBazookLeft = shootBazookLeft.Image;
+        launcher.shootLeft = controler.ShootBazookLeft = shootBazookLeft.Image;
         buttons.BazookLeftBtn = shootBazookLeft.Entity;
 
         trigger.Buttons = [shoot, shootLeft, shootAK, shootAKLeft, shootBazook, shootBazookLeft];

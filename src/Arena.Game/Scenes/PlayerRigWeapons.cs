@@ -16,6 +16,9 @@ public static partial class PlayerRig
     public const int RifleMagazine = 30;
     public const int LauncherMagazine = 5;
 
+    /// <summary>What a blast pushes against: a crate weighs 1, so the player is thrown about half as far.</summary>
+    public const float PlayerMass = 2f;
+
     private static Gun2 Pistol(ArenaContext context, Entity holder, Transform shootPoint, Animator animator)
     {
         var scene = context.Scene;
@@ -50,7 +53,7 @@ public static partial class PlayerRig
         return gun;
     }
 
-    private static AK47 Rifle(ArenaContext context, Entity holder)
+    private static AK47 Rifle(ArenaContext context, Entity holder, Transform shootPoint, Animator animator)
     {
         var entity = context.Scene.CreateEntity("AK47", Tag.AK47, holder);
         var look = ViewModel(entity, new Vector3(-0.08f, 0.03f, 0.22f), 0.8f);
@@ -69,13 +72,24 @@ public static partial class PlayerRig
             .Transform.LocalRotation = Rotations.FromEuler(18f, 0f, 0f);
         Models.Box(look, "Stock", new Vector3(0f, -0.03f, -0.2f), new Vector3(0.038f, 0.055f, 0.14f), wood)
             .Transform.LocalRotation = Rotations.FromEuler(8f, 0f, 0f);
-        var rifle = entity.AddComponent(new AK47 { MaxAmmo = RifleMagazine });
-        context.Options.akShootSource = entity.AddComponent<AudioSource>();
-        context.OptionsPC?.akShootSource = context.Options.akShootSource;
+        var flash = Effects.MuzzleFlash(Models.Group(look, "Muzzle", new Vector3(0f, 0.008f, 0.49f)), new Color(255, 190, 90),
+            size: 0.08f, lifetime: 0.08f, speed: 2f);
+        var rifle = entity.AddComponent(new AK47
+        {
+            MaxAmmo = RifleMagazine,
+            place = flash.Transform,
+            muzzleFlash = flash,
+            shootPoint = shootPoint,
+            anim = animator,
+            bullet = WeaponTemplates.RifleBullet(context.Scene),
+            ShootClip = Sounds.RifleShot,
+        });
+        rifle.ShootSource = context.Options.akShootSource = entity.AddComponent<AudioSource>();
+        context.OptionsPC?.akShootSource = rifle.ShootSource;
         return rifle;
     }
 
-    private static Bazooka Launcher(ArenaContext context, Entity holder)
+    private static Bazooka Launcher(ArenaContext context, Entity holder, Transform shootPoint, Animator animator)
     {
         var entity = context.Scene.CreateEntity("Bazook", Tag.Bazook, holder);
         var look = ViewModel(entity, new Vector3(-0.05f, 0.05f, 0.26f), 0.62f);
@@ -89,9 +103,18 @@ public static partial class PlayerRig
         Models.Box(look, "Grip", new Vector3(0f, -0.095f, 0.04f), new Vector3(0.03f, 0.09f, 0.04f), dark)
             .Transform.LocalRotation = Rotations.FromEuler(12f, 0f, 0f);
         Models.Box(look, "Sight", new Vector3(-0.068f, 0.045f, 0.12f), new Vector3(0.03f, 0.045f, 0.07f), dark);
-        var launcher = entity.AddComponent(new Bazooka { MaxAmmo = LauncherMagazine });
-        context.Options.bazookShootSource = entity.AddComponent<AudioSource>();
-        context.OptionsPC?.bazookShootSource = context.Options.bazookShootSource;
+        var launcher = entity.AddComponent(new Bazooka
+        {
+            MaxAmmo = LauncherMagazine,
+            // The launcher has no flash of its own: the rocket's exhaust lights up at its mouth.
+            place = Models.Group(look, "Muzzle", new Vector3(0f, 0f, 0.55f)).Transform,
+            shootPoint = shootPoint,
+            anim = animator,
+            rocket = WeaponTemplates.Rocket(context.Scene, EffectTemplates.Explosion(context.Scene)),
+            ShootClip = Sounds.RocketShot,
+        });
+        launcher.ShootSource = context.Options.bazookShootSource = entity.AddComponent<AudioSource>();
+        context.OptionsPC?.bazookShootSource = launcher.ShootSource;
         return launcher;
     }
 
@@ -106,6 +129,8 @@ public static partial class PlayerRig
         look.Transform.LocalPosition = offset;
         look.Transform.LocalScale = new Vector3(scale);
         look.Transform.LocalRotation = Rotations.FromEuler(-2f, -7f, 0f);
+        // Before the weapon's own component, so shots leave from where the model is posed this frame.
+        weapon.AddComponent(new ViewModelPose { model = look.Transform });
         return look;
     }
 

@@ -7,4 +7,5 @@ public static class SceneNames
     public const string Menu = "Menu";
     public const string Arena = "Arena";
     public const string Sandbox = "Sandbox";
+    public const string Range = "Range";
 }

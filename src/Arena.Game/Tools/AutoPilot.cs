@@ -14,7 +14,10 @@ namespace Arena.Game.Tools;
 /// camera (through the look manager) towards the nearest enemy, closes in, strafes and fires, and
 /// when no enemy is about, or the pistol is empty, it walks to the crate it needs most among those
 /// away from the edge. With nothing in reach to pick up it goes for the enemy even unarmed, so a
-/// round always moves on to its end. In a menu it presses Play, after a round Restart. The same
+/// round always moves on to its end. With the pistol it goes for a weapon crate nearer than the
+/// enemies; it fires the rifle a burst a pull, and the launcher only at an enemy far enough off that
+/// the blast cannot reach back, picking the one with most company. In a menu it presses Play,
+/// after a round Restart. The same
 /// seed plays the same round.
 /// </summary>
 public sealed class AutoPilot(ulong seed)
@@ -23,6 +26,11 @@ public sealed class AutoPilot(ulong seed)
     private const float FireCone = 5f;
     private const float FireRange = 40f;
     private const float KeepDistance = 9f;
+    private const float WeaponCrateReach = 25f;
+    private const float GroupRadius = 6f;
+
+    /// <summary>Beyond a rocket's blast radius, with a margin for the bot's own movement.</summary>
+    public const float SafeDistance = 9.5f;
     private const float EdgeMargin = 4f;
     private const float TapPause = 2f;
     private const string RestartButton = "Game Over Restart";
@@ -31,6 +39,7 @@ public sealed class AutoPilot(ulong seed)
     private static readonly string[] EnemyTags = [Tag.Enemy, Tag.BigEnemy, Tag.SpeedEnemy];
     private readonly SeededRandom _random = new(seed);
     private readonly List<Entity> _found = [];
+    private readonly List<Entity> _enemies = [];
     private readonly List<string> _helpful = [];
     private float _strafe = 0.7f;
     private double _nextStrafeChange;
@@ -85,19 +94,25 @@ public sealed class AutoPilot(ulong seed)
         float dt = host.Time.DeltaTime > 0f ? host.Time.DeltaTime : 1f / 60f;
         var eye = look.cam?.Transform.Position ?? player.Transform.Position;
         var reach = Reach.Of(scene);
-        var gun = scene.FindWithTag(Tag.Gun)?.GetComponent<Gun2>();
-        var enemy = Nearest(scene, eye, Reach.Everywhere, EnemyTags);
-        bool armed = gun is not { ammo: <= 0 };
-        bool pistolInHand = host.Prefs.GetInt(PrefKey.Weapon) == WeaponIndex.Pistol;
-        var crate = enemy is not null && armed ? null : Crate(scene, eye, reach, health, gun, pistolInHand);
+        var arms = player.GetComponent<WeaponCheckerStart>();
+        var gun = arms?.g2;
+        int weapon = host.Prefs.GetInt(PrefKey.Weapon);
+        bool pistolInHand = weapon == WeaponIndex.Pistol;
+        bool launcher = weapon == WeaponIndex.Launcher;
+        var enemy = launcher ? GroupTarget(scene, eye) : Nearest(scene, eye, Reach.Everywhere, EnemyTags);
+        float enemyDistance = enemy is null ? float.MaxValue : Vector3.Distance(enemy.Transform.Position, eye);
+        bool armed = !(pistolInHand && gun is { ammo: <= 0 });
+        var crate = WeaponCrate(scene, eye, reach, pistolInHand, enemyDistance)
+            ?? (enemy is not null && armed ? null : Crate(scene, eye, reach, health, gun, pistolInHand));
 
         float forward, sideways = 0f;
         Vector3 goal;
         if (crate is null && enemy is not null)
         {
             goal = enemy.Transform.Position;
-            float distance = Vector3.Distance(goal, eye);
-            forward = distance > KeepDistance ? 1f : 0f;
+            // With the launcher it stays between a blast's reach and a little beyond, backing off when closer.
+            forward = !launcher ? (enemyDistance > KeepDistance ? 1f : 0f)
+                : enemyDistance > SafeDistance + 2f ? 1f : enemyDistance < SafeDistance ? -1f : 0f;
             sideways = Strafe(now);
         }
         else
@@ -105,9 +120,15 @@ public sealed class AutoPilot(ulong seed)
             goal = crate?.Transform.Position ?? Wander(eye, now);
             forward = 1f;
         }
-        goal = reach.KeepInside(eye, goal);
+        var inside = reach.KeepInside(eye, goal);
+        if (inside != goal)
+        {
+            forward = 1f;
+        }
+        goal = inside;
         bool aimed = Turn(look, eye, goal, dt);
-        bool shoot = enemy is not null && goal == enemy.Transform.Position && aimed && Vector3.Distance(goal, eye) < FireRange && Ready(gun);
+        bool shoot = enemy is not null && goal == enemy.Transform.Position && aimed && enemyDistance < FireRange
+            && Ready(arms, weapon) && (!launcher || (enemyDistance >= SafeDistance && ClearAhead(scene, look, eye)));
 
         input.SetAxis(InputNames.Vertical, forward);
         input.SetAxis(InputNames.Horizontal, sideways);
@@ -150,8 +171,61 @@ public sealed class AutoPilot(ulong seed)
         }
     }
 
-    private static bool Ready(Gun2? gun) =>
-        gun is { Enabled: true, Sprint: false, ammo: > 0 } && gun.countingCooldown <= 0f;
+    private static bool Ready(WeaponCheckerStart? arms, int weapon) => weapon switch
+    {
+        WeaponIndex.Pistol => arms?.g2 is { Enabled: true, Sprint: false, ammo: > 0 } gun && gun.countingCooldown <= 0f,
+        WeaponIndex.Rifle => arms?.ak47 is { Enabled: true, Sprint: false, ammo: > 0 } rifle && rifle.countingCooldown <= 0f,
+        WeaponIndex.Launcher => arms?.bazooka is { Enabled: true, Jump: false, ammo: > 0 } launcher && launcher.countingCooldown <= 0f,
+        _ => false,
+    };
+
+    /// <summary>Nothing solid in the line of fire closer than a blast could reach back from.</summary>
+    private static bool ClearAhead(Scene scene, TouchPad2Manager look, Vector3 eye) =>
+        look.cam is not { } camera || !scene.Physics.Raycast(eye, camera.Transform.Forward, SafeDistance, out _);
+
+    /// <summary>
+    /// For the launcher: of the enemies beyond <see cref="SafeDistance"/>, the one with most others
+    /// within a blast of it (the nearer on a tie); the nearest enemy when none is that far off.
+    /// </summary>
+    private Entity? GroupTarget(Scene scene, Vector3 eye)
+    {
+        _enemies.Clear();
+        foreach (var tag in EnemyTags)
+        {
+            scene.FindAllWithTag(tag, _found);
+            foreach (var entity in _found)
+            {
+                if (!entity.IsDestroyPending)
+                {
+                    _enemies.Add(entity);
+                }
+            }
+        }
+        Entity? best = null;
+        int bestCompany = -1;
+        float bestDistance = float.MaxValue;
+        foreach (var candidate in _enemies)
+        {
+            float distance = Vector3.Distance(candidate.Transform.Position, eye);
+            if (distance < SafeDistance || distance > FireRange)
+            {
+                continue;
+            }
+            int company = 0;
+            foreach (var other in _enemies)
+            {
+                if (other != candidate && Vector3.Distance(other.Transform.Position, candidate.Transform.Position) <= GroupRadius)
+                {
+                    company++;
+                }
+            }
+            if (company > bestCompany || (company == bestCompany && distance < bestDistance))
+            {
+                (best, bestCompany, bestDistance) = (candidate, company, distance);
+            }
+        }
+        return best ?? Nearest(scene, eye, Reach.Everywhere, EnemyTags);
+    }
 
     /// <summary>Turns the look camera towards <paramref name="goal"/>; true once it points there.</summary>
     private static bool Turn(TouchPad2Manager look, Vector3 eye, Vector3 goal, float dt)
@@ -192,10 +266,21 @@ public sealed class AutoPilot(ulong seed)
         return eye + new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians)) * 10f;
     }
 
+    /// <summary>With the pistol in hand, the nearest weapon crate in reach when it lies nearer than the enemies and not far off.</summary>
+    private Entity? WeaponCrate(Scene scene, Vector3 eye, Reach reach, bool pistolInHand, float enemyDistance)
+    {
+        if (!pistolInHand || Nearest(scene, eye, reach, Tag.WeaponCrate) is not { } crate)
+        {
+            return null;
+        }
+        float distance = Vector3.Distance(crate.Transform.Position, eye);
+        return distance < WeaponCrateReach && distance < enemyDistance ? crate : null;
+    }
+
     /// <summary>
     /// Of the crates in reach: ammunition when the pistol runs low, health when hurt, else the
     /// nearest one that helps now (a crate that cannot help is refused and stays, and the bot
-    /// would wait at it for ever). Weapon crates give nothing to walk into.
+    /// would wait at it for ever). Weapon crates come first, before this is asked.
     /// </summary>
     private Entity? Crate(Scene scene, Vector3 eye, Reach reach, PlayerHealth health, Gun2? gun, bool pistolInHand)
     {

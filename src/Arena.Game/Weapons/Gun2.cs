@@ -2,8 +2,6 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Audio;
-using Arena.Engine.Mathematics;
-using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
 using Arena.Game.Content;
@@ -67,37 +65,17 @@ public sealed class Gun2 : Component
     {
         _ammoText.Show(AmmoText, ammo, MaxAmmo);
         countingCooldown -= Time.DeltaTime;
-        if (place is not null)
-        {
-            spawnVectors = place.Position;
-        }
+        FiringModel.Follow(Scene, place, ref spawnVectors, ref rotation);
         Warning?.SetActive(ammo <= 0);
-        if (Scene.MainCamera is { } camera)
-        {
-            rotation = camera.Transform.Rotation;
-        }
     }
 
     /// <summary>One trigger pull.</summary>
     public void Fire()
     {
-        if (countingCooldown <= 0f && !Sprint)
+        if (FiringModel.Gate(countingCooldown, Sprint, ammo, shoot, shootLeft, Log))
         {
-            Tint(FireButtonColors.Ready);
-            if (ammo > 0)
-            {
-                ammo--;
-                Shoot();
-            }
-            else
-            {
-                Log.Debug("NoAmmo");
-            }
-        }
-        else
-        {
-            Tint(FireButtonColors.NotReady);
-            Log.Debug("Poczekaj");
+            ammo--;
+            Shoot();
         }
     }
 
@@ -108,21 +86,12 @@ public sealed class Gun2 : Component
         anim?.SetBool(AnimParam.Shoot, true);
         muzzleFlash?.Play();
         ShootSource?.PlayOneShot(ShootClip);
-        var aim = shootPoint is null
-            ? new AimPoint(spawnVectors + Transform.Forward * range, Vector3.Zero)
-            : Aim.Cast(Physics, shootPoint.Position, shootPoint.Forward, range);
-        if (bullet is not null)
+        var aim = FiringModel.Aim(Physics, shootPoint, Transform, spawnVectors, range);
+        if (bullet is not null
+            && FiringModel.Launch(Scene, bullet, spawnVectors, aim.Target - spawnVectors, BulletSpeed).GetComponent<Bullet>() is { } shot)
         {
-            var copy = Scene.Spawn(bullet, spawnVectors, Rotations.LookRotation(aim.Target - spawnVectors));
-            if (copy.GetComponent<Bullet>() is { } shot)
-            {
-                shot.hitNormal = aim.Normal;
-                shot.Level = rs?.Level ?? 0;
-            }
-            if (copy.GetComponent<RigidBody>() is { } body)
-            {
-                body.Velocity = copy.Transform.Forward * BulletSpeed;
-            }
+            shot.hitNormal = aim.Normal;
+            shot.Level = rs?.Level ?? 0;
         }
         countingCooldown = cooldownTime;
     }
@@ -154,17 +123,5 @@ public sealed class Gun2 : Component
             BAZOOK.loadingText?.SetActive(false);
         }
         Prefs.SetInt(PrefKey.Weapon, WeaponIndex.Launcher);
-    }
-
-    private void Tint(Color color)
-    {
-        if (shoot is not null)
-        {
-            shoot.Color = color;
-        }
-        if (shootLeft is not null)
-        {
-            shootLeft.Color = color;
-        }
     }
 }

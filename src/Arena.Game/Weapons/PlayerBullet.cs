@@ -58,7 +58,11 @@ public abstract class PlayerBullet : Component
         string tag = other.Tag;
         if (Tag.IsEnemy(tag))
         {
-            other.GetComponent<Enemy>()?.TakeDamage(damage);
+            if (other.GetComponent<Enemy>() is { } enemy)
+            {
+                enemy.TakeDamage(damage);
+                HitMarker.Report(Scene);
+            }
             Push(other);
         }
         else if (tag is Tag.Box or Tag.HealthBox or Tag.AmmoBox)

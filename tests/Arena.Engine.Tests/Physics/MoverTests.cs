@@ -130,4 +130,36 @@ public class MoverTests
         Assert.Equal("Player", Assert.Single(zoneLog!.Triggers).Entity.Tag);
         Assert.True(mover.Transform.Position.Z < -2.9f);              // a trigger does not stop the mover
     }
+
+    [Fact]
+    public void A_force_on_a_movers_kinematic_body_knocks_it_back_through_the_mover_and_dies_away()
+    {
+        using var game = Room(out var mover);
+        var body = mover.Entity.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 2f });
+        float vertical = 0f;
+        Walk(game, mover, Vector3.Zero, 10, ref vertical);
+
+        body.AddForce(new Vector3(-600, 0, 0));                       // 600 N · 1/60 s / 2 kg = 5 u/s away from the wall
+        Walk(game, mover, Vector3.Zero, 60, ref vertical);
+        float shoved = mover.Transform.Position.X;
+        Walk(game, mover, Vector3.Zero, 60, ref vertical);
+
+        Assert.InRange(shoved, -1.2f, -0.8f);                         // 5 u/s dying away at a rate of 5 per second: about 1 unit
+        Assert.Equal(shoved, mover.Transform.Position.X, 2);          // and then it stops
+        Assert.True(mover.IsGrounded);
+    }
+
+    [Fact]
+    public void A_knock_back_into_a_wall_stops_at_the_wall()
+    {
+        using var game = Room(out var mover);
+        var body = mover.Entity.AddComponent(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1f });
+        float vertical = 0f;
+        Walk(game, mover, new Vector3(5, 0, 0), 45, ref vertical);     // up to the wall's face
+
+        body.AddForce(new Vector3(6000, 0, 0));
+        Walk(game, mover, Vector3.Zero, 30, ref vertical);
+
+        Assert.Equal(4f, mover.Transform.Position.X, 1);
+    }
 }

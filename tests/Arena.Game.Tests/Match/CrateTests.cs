@@ -145,6 +145,23 @@ public class CrateTests
     }
 
     [Fact]
+    public void A_crate_blowing_up_next_to_the_player_hurts_through_the_players_body_and_throws_the_player_back()
+    {
+        var (game, arena) = Round();
+        using var _ = game;
+        var player = arena.Player.Player.Transform;
+        var crate = game.Scene.Spawn(arena.Spawner.ammoCrate!, player.Position + new Vector3(0, 0, 2.5f), Quaternion.Identity);
+        game.Step();
+        var start = player.Position;
+
+        crate.GetComponent<BoxExplosion>()!.Explode();
+        game.StepSeconds(0.5f);
+
+        Assert.Equal(arena.Player.Health.maxHealth - 60f, arena.Player.Health.health);
+        Assert.True(start.Z - player.Position.Z > 0.3f, $"thrown back from {start} to {player.Position}");
+    }
+
+    [Fact]
     public void A_pistol_bullet_flying_into_an_ammunition_crate_blows_it_up()
     {
         var (game, arena) = Round();
