@@ -11,7 +11,9 @@ namespace Arena.Game.Tools;
 /// or enemies of a kind than the spawner's cap, health above its maximum, a round that enters the
 /// best-scores tables other than once at its one death, a table out of order or whose count
 /// disagrees with its rows. The first broken rule is logged as one line starting "Invariant broken:"
-/// and kept in <see cref="Broken"/>, so the run can stop and fail on it.
+/// and kept in <see cref="Broken"/>, so the run can stop and fail on it. On the practice range
+/// (nothing drops in, nothing is scored: its player has no score writer) the crates and targets
+/// are the range's own and no table may change, so only the score and health rules apply there.
 /// </summary>
 public sealed class InvariantChecker
 {
@@ -43,18 +45,19 @@ public sealed class InvariantChecker
         }
         var controller = scene.FindWithTag(Tag.GameController);
         var health = scene.FindWithTag(Tag.Player)?.GetComponent<PlayerHealth>();
+        bool scored = health?.LU2 is not null;
         if (controller?.GetComponent<GameController>() is { } match)
         {
             CheckScore(match);
         }
-        if (controller?.GetComponent<RandomSpawn>() is { } spawner)
+        if (scored && controller?.GetComponent<RandomSpawn>() is { } spawner)
         {
             CheckCaps(scene, spawner);
         }
         if (health is not null)
         {
             CheckHealth(health);
-            CheckTables(host.Prefs, health);
+            CheckTables(host.Prefs, health.dead && scored);
         }
         if (Broken is not null)
         {
@@ -121,8 +124,8 @@ public sealed class InvariantChecker
         _wasDead = health.dead;
     }
 
-    /// <summary>A round adds one row, in the frame its player dies, and none otherwise.</summary>
-    private void CheckTables(IPreferenceStore prefs, PlayerHealth health)
+    /// <summary>A round adds one row, in the frame its player dies (<paramref name="rowDue"/>), and none otherwise.</summary>
+    private void CheckTables(IPreferenceStore prefs, bool rowDue)
     {
         int added = 0;
         for (int i = 0; i < Tables.Length; i++)
@@ -135,11 +138,11 @@ public sealed class InvariantChecker
                 Fail(TableFault(prefs, Tables[i]));
             }
         }
-        int expected = health.dead ? 1 : 0;
+        int expected = rowDue ? 1 : 0;
         if (added != expected)
         {
-            string state = expected == 1 ? "its player died" : "its player has not died";
-            Fail($"this round added {added} row(s) to the score tables, and {state}");
+            string due = expected == 1 ? "one was due, at its player's death" : "none was due";
+            Fail($"this round added {added} row(s) to the score tables where {due}");
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Arena.Game.Match;
+using Arena.Game.Player;
 using Arena.Game.Scenes;
 using Arena.Game.Scores;
 using Arena.Game.Tools;
@@ -30,6 +32,23 @@ public class InvariantCheckerTests
         Assert.DoesNotContain(game.Log, l => l.StartsWith("Invariant broken:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void On_the_practice_range_its_own_crates_and_a_death_without_a_row_break_no_rule()
+    {
+        using var game = new GameHarness();
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Start(game.Host.Scenes.IndexOf(SceneNames.Range));
+        var checker = new InvariantChecker();
+        game.Step();
+        checker.Check(game.Host);
+
+        game.Scene.FindWithTag(Tag.Player)!.GetComponent<PlayerHealth>()!.TakeDamage(1000f);
+        game.Step();
+        checker.Check(game.Host);
+
+        Assert.Null(checker.Broken);
+    }
+
     public static TheoryData<string, Action<ArenaRound>, string> Breaches => new()
     {
         { "score falls", round => round.Controller.points -= 5, "the score fell from 10 to 5" },
@@ -46,7 +65,7 @@ public class InvariantCheckerTests
             },
             "tagged \"Enemy\" in the arena, above the cap of 5"
         },
-        { "a row without a death", round => Insert(round, 40), "added 1 row(s) to the score tables, and its player has not died" },
+        { "a row without a death", round => Insert(round, 40), "added 1 row(s) to the score tables where none was due" },
         {
             "two rows at one death",
             round =>
@@ -54,7 +73,7 @@ public class InvariantCheckerTests
                 round.Player.Health.TakeDamage(1000f);
                 Insert(round, 40);
             },
-            "added 2 row(s) to the score tables, and its player died"
+            "added 2 row(s) to the score tables where one was due, at its player's death"
         },
         {
             "rows out of order",
