@@ -251,20 +251,28 @@ soak_section() {
   for ((i = 0; i < n; i++)); do soak_report "$i"; done
 }
 
-# Seconds become frames through each job's frame rate, measured by 20,000 frames of the same
-# jobs under the same load.
+# Seconds become frames through each job's cost of a frame, measured under the same load: the
+# difference between runs of 24,000 and 4,000 frames, so the start-up and the first frames' warm-up
+# count for nothing.
 soak_frames() {
-  for ((i = 0; i < n; i++)); do
-    new_store "$dir/calibrate-$i" "${sizes[i]}" 0
-    dotnet "$APP" --headless --autoplay --scene Arena --seed "${seeds[i]}" --frames 20000 --data-dir "$dir/calibrate-$i" \
-      >"$dir/calibrate-$i.out" 2>&1 &
-    pids[i]=$!; STARTED+=("${pids[i]}")
+  local -a short_ms=()
+  for length in 4000 24000; do
+    for ((i = 0; i < n; i++)); do
+      new_store "$dir/calibrate-$i" "${sizes[i]}" 0
+      dotnet "$APP" --headless --autoplay --scene Arena --seed "${seeds[i]}" --frames "$length" \
+        --data-dir "$dir/calibrate-$i" >"$dir/calibrate-$i-$length.out" 2>&1 &
+      pids[i]=$!; STARTED+=("${pids[i]}")
+    done
+    for ((i = 0; i < n; i++)); do wait_bounded "${pids[i]}" 120; done
   done
   for ((i = 0; i < n; i++)); do
-    wait_bounded "${pids[i]}" 120
-    local fig ms
-    fig=$(frame_figures "$dir/calibrate-$i.out"); ms=${fig##* }
-    frames[i]=$(awk -v s="$SOAK_SECONDS" -v ms="${ms:-1}" 'BEGIN { f = int(s * 1000 / ms); print (f < 600 ? 600 : f) }')
+    local a b
+    a=$(frame_figures "$dir/calibrate-$i-4000.out"); b=$(frame_figures "$dir/calibrate-$i-24000.out")
+    frames[i]=$(awk -v s="$SOAK_SECONDS" -v a="${a:-0 0 0}" -v b="${b:-0 0 0}" 'BEGIN {
+      split(a, x, " "); split(b, y, " ")
+      ms = (y[2] - x[2]) * 1000 / 20000
+      if (ms <= 0) ms = 1
+      f = int(s * 1000 / ms); print (f < 600 ? 600 : f) }')
   done
 }
 
