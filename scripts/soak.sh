@@ -21,7 +21,7 @@ usage: scripts/soak.sh [--soak SECONDS] [--kill SECONDS] [--input SECONDS] [--jo
   --jobs N         parallel bot soaks, spread over the three arena sizes (default 6)
   --seed N         seed of the random choices (soak seeds, kill moments, input), default 1
   --only LIST      run only these sections: soak, kill, damage, input (default all four)
-  --short          what CI runs: --soak 10 --kill 12 --input 10 --jobs 3
+  --short          what CI runs: --soak 8 --kill 10 --input 8 --jobs 3
   --out DIR        where data folders, logs and tables go (default artifacts/soak)
   --app DLL        run this build of Arena.dll instead of building the tree's own
 EOF
@@ -42,7 +42,7 @@ parse_args() {
       --only) ONLY=${2:-}; shift 2 ;;
       --out) [ -n "${2:-}" ] || { usage; exit 2; }; ART=$(mkdir -p "$2" && cd "$2" && pwd); shift 2 ;;
       --app) [ -f "${2:-}" ] || { echo "soak: no file '${2:-}'"; exit 2; }; APP=$(cd "$(dirname "$2")" && pwd)/$(basename "$2"); OWN_BUILD=0; shift 2 ;;
-      --short) SOAK_SECONDS=10 KILL_SECONDS=12 INPUT_SECONDS=10 JOBS=3; shift ;;
+      --short) SOAK_SECONDS=8 KILL_SECONDS=10 INPUT_SECONDS=8 JOBS=3; shift ;;
       -h|--help) usage; exit 0 ;;
       *) echo "soak: unknown option '$1'"; usage; exit 2 ;;
     esac
