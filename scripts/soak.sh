@@ -255,6 +255,7 @@ soak_section() {
 # difference between runs of 24,000 and 4,000 frames, so the start-up and the first frames' warm-up
 # count for nothing.
 soak_frames() {
+  local length
   for length in 4000 24000; do
     for ((i = 0; i < n; i++)); do
       new_store "$dir/calibrate-$i" "${sizes[i]}" 0
