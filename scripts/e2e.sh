@@ -13,22 +13,26 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
 # One case a line: name | mode | scene | frames | input script | text regions | log lines expected
 #   | extra checker flags
-#   mode:    window (screenshot is taken and checked), left (the same with the left-hand layout
-#            chosen in the settings), bot (window, the bot plays) or headless (exit status and log
-#            only); "MODE<CASE" starts on a copy of CASE's data folder
+#   mode:    window (screenshot is taken and checked), window@WxH (the same in a window of that
+#            size), left (the same with the left-hand layout chosen in the settings), bot (a window
+#            the autoplay bot plays) or headless (exit status and log only); "MODE<CASE" starts on
+#            a copy of CASE's data folder
 #   scene:   the scene's name, optionally followed by program flags (" --max-fps 20")
-#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | click X Y (held 80 ms)
-#            | tap X Y (plain `xdotool click 1`: press and release usually between two frames)
-#            | look DX DY | type TEXT (typed as characters) | await TEXT (until the log holds
-#            TEXT). After look, wait before clicking: giving the cursor back puts the pointer where
-#            the look began, on the next frame. A case that catches a moment (a blast, a burst)
-#            caps the frame rate at 20: its frames then take 50 ms each however busy the machine,
-#            so frame N comes about N/20 seconds after the scene starts, which the script awaits.
+#   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | hold K+K S
+#            | click X Y (held 80 ms) | tap X Y (plain `xdotool click 1`: press and release usually
+#            between two frames) | look DX DY (drag with the right button) | move DX DY (plain mouse
+#            motion, no button) | resize W H | blur (the window loses the keyboard focus) | focus
+#            | type TEXT (typed as characters) | await TEXT (until the log holds TEXT). After look,
+#            wait before clicking: giving the cursor back puts the pointer where the look began, on
+#            the next frame. Frames are logic steps of 1/60 s that keep to real time, so frame N
+#            comes about N/60 seconds after the scene starts, which a case that catches a moment
+#            (a blast, a burst) awaits; such a case draws only 20 pictures a second (three steps
+#            each), so that a busy machine still keeps up.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
 #   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
-#            arena's tiles, crates and enemies are lit, so only its game over, seen while
-#            falling into the sky, goes without)
+#            arena's tiles, crates and enemies are lit, so only its game over, shown over the
+#            darkness of the fall, goes without)
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
   "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
@@ -42,6 +46,16 @@ CASES=(
   "arena-restart|window|Arena|480|wait 1.5; key Escape 0.15; wait 0.4; click 640 400|16,16,200,48|Plik nie istnieje|Plik istnieje|Screenshot saved"
   "headless-soak|headless|Sandbox|3600|||"
   "arena-soak|headless|Arena|36000|||DIED"
+  # A click on the view captures the pointer; then plain motion turns the view down to the floor,
+  # and keyboard play left the touch controls (fire at the bottom right, jump above it) hidden.
+  "arena-mouse-look|window|Arena|300|wait 2; key d 0.3; click 640 300; wait 0.3; move 0 900; wait 0.4|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 128 --no-sky-region 100,200,800,100 --no-text-region 1050,490,140,140 --no-text-region 1080,320,100,100"
+  # Escape pauses and frees the pointer, and so does losing the focus: motion then turns nothing.
+  "arena-mouse-free|window|Arena|480|wait 2; click 640 300; wait 0.3; key Escape 0.15; wait 0.3; move 0 900; wait 0.3; click 640 320; wait 0.3; click 640 300; wait 0.3; blur; wait 0.3; move 0 900; wait 0.3; focus|16,16,200,48|Mouse captured for looking|Mouse freed|Mouse freed: the window lost the focus|Screenshot saved|-- --sky-region 100,200,800,100"
+  "arena-800x600|window@800x600|Arena|150||10,8,150,34 270,60,260,52|Screenshot saved|-- --sky-region 100,130,500,60"
+  "arena-tall|window@720x1200|Arena|150||10,8,130,30 244,54,232,46|Screenshot saved|-- --sky-region 60,200,600,150"
+  # F12 and Ctrl+F12 are the game's: its own screenshots, no recording of raylib's, and a
+  # shrinking window survives them.
+  "arena-f12|window|Arena|360|wait 1.2; key F12 0.1; wait 0.3; hold Control_L+F12 0.1; wait 0.3; resize 800 600; wait 0.4; hold Control_L+F12 0.1; wait 0.3|10,8,150,34|screenshots/arena-0001.png|screenshots/arena-0002.png|screenshots/arena-0003.png"
   "games-rounds|headless|Games Service Lab|40000|||Signed in!|Shooter Welcome Unlock: True|Points 60x60 Leaderboard update success: True|You got 25 points on 60x60: True"
   "games-achievements|window<games-rounds|Games Service Lab|270|wait 1.5; click 1102 593; wait 0.4; click 1090 600; wait 0.2; click 1090 600; wait 0.3|176,52,300,54 176,160,560,60|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
   "games-leaderboards|window<games-rounds|Games Service Lab|240|wait 1.5; click 1102 663; wait 0.5|176,52,300,54 176,216,700,44|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
@@ -49,11 +63,11 @@ CASES=(
   "games-toast|window|Games Service Lab|90||410,100,460,64|Shooter Welcome Unlock: True|-- --no-lit --min-colours 32"
   "games-arena|bot|Games Service Lab|480||16,16,200,48 1030,37,150,30|Shooter Welcome Unlock: True|-- --min-colours 256"
   "range-still|window|Range|120||16,16,200,48 430,96,420,84 40,160,120,200|Screenshot saved|-- --min-colours 256"
-  "range-chain|window|Range --max-fps 20|68|await Plik; wait 1.5; look -375 58; look -375 58; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
-  "range-rifle|window|Range --max-fps 20|69|await Plik; wait 1.5; key d 0.45; wait 0.3; look -333 0; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
-  "range-rocket|window|Range --max-fps 20|84|await Plik; wait 1.5; key a 0.45; wait 0.3; look 375 10; look 375 10; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
-  "range-hit-marker|window|Range --max-fps 20|56|await Plik; wait 1.5; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230|16,16,200,48|Big Enemy 1|Screenshot saved|-- --min-colours 256"
-  "range-hurt|window|Range --max-fps 20|64|await Plik; wait 1.5; key a 0.45; wait 0.3; look 0 600; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
+  "range-chain|window|Range --max-fps 20|204|await Plik; wait 1.5; look -375 58; look -375 58; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
+  "range-rifle|window|Range --max-fps 20|207|await Plik; wait 1.5; key d 0.45; wait 0.3; look -333 0; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-rocket|window|Range --max-fps 20|252|await Plik; wait 1.5; key a 0.45; wait 0.3; look 375 10; look 375 10; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-hit-marker|window|Range --max-fps 20|168|await Plik; wait 1.5; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230|16,16,200,48|Big Enemy 1|Screenshot saved|-- --min-colours 256"
+  "range-hurt|window|Range --max-fps 20|192|await Plik; wait 1.5; key a 0.45; wait 0.3; look 0 600; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
   "range-left-pistol|left|Range|120||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "range-left-rifle|left|Range|240|await Plik; wait 1.5; key d 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "range-left-launcher|left|Range|240|await Plik; wait 1.5; key a 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
@@ -74,7 +88,8 @@ start_display() {
   local n
   for n in $(seq 91 160); do
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-      Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$ART/xvfb.log" 2>&1 &
+      # Large enough for the tall and the full-HD windows; others sit in its middle.
+      Xvfb ":$n" -screen 0 1920x1200x24 -nolisten tcp >"$ART/xvfb.log" 2>&1 &
       XPID=$!
       export DISPLAY=":$n"
       for _ in $(seq 1 50); do
@@ -89,7 +104,7 @@ start_display() {
 
 # Keys and buttons are held for at least a frame, except in tap: the game must catch quicker taps too.
 run_script() {
-  local wid=$1 script=$2 log=$3 step
+  local wid=$1 script=$2 log=$3 data=$4 step
   IFS=';' read -ra steps <<<"$script"
   for step in "${steps[@]}"; do
     read -ra w <<<"$step"
@@ -104,12 +119,18 @@ run_script() {
       tap)   xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05; xdotool click 1; sleep 0.05 ;;
       type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
       await) local text=${step#*await } tries=0
-             until grep -qF -- "$text" "$log"; do
+             until grep -qsF -- "$text" "$log" "$data/arena.log"; do
                tries=$((tries + 1)); [ $tries -gt 600 ] && { echo "e2e: '$text' never came"; return 1; }
                sleep 0.05
              done ;;
       look)  xdotool mousemove --window "$wid" 640 360 mousedown 3; sleep 0.15
              xdotool mousemove_relative -- "${w[1]}" "${w[2]}"; sleep 0.15; xdotool mouseup 3 ;;
+      move)  local i; for i in 1 2 3 4 5 6; do
+               xdotool mousemove_relative -- $((w[1] / 6)) $((w[2] / 6)); sleep 0.03
+             done ;;
+      resize) xdotool windowsize "$wid" "${w[1]}" "${w[2]}" ;;
+      blur)  xdotool windowfocus "$(xdotool search --maxdepth 0 --name '' | head -n1)" ;;
+      focus) xdotool windowfocus "$wid" ;;
       *)     echo "e2e: unknown step '$step'"; return 1 ;;
     esac
   done
@@ -136,6 +157,10 @@ run_case() {
     scene=${scene%% --*}
   fi
   local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7 "${flags[@]}")
+  if [[ "$mode" == *@* ]]; then
+    args+=(--windowed "${mode#*@}")
+    mode=${mode%@*}
+  fi
   [ "$mode" = bot ] && args+=(--autoplay)
   if [ "$mode" = left ]; then
     # The arena writes the default settings on its first frame; the case then plays left-handed.
@@ -155,7 +180,7 @@ run_case() {
     if [ -z "$wid" ]; then
       fail "$name" "no window appeared (log: $log)"
     elif [ -n "$script" ]; then
-      run_script "$wid" "$script" "$log" || fail "$name" "input script failed"
+      run_script "$wid" "$script" "$log" "$data" || fail "$name" "input script failed"
     fi
     local waited=0
     while kill -0 "$GPID" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.1; waited=$((waited + 1)); done
@@ -171,14 +196,18 @@ run_case() {
       fail "$name" "screenshot check: $(grep FAIL "$ART/$name.check" | tr '\n' ' ')"
     fi
     echo "e2e screenshot: $shot"
+    local stray
+    stray=$(find "$data" "$ROOT" -maxdepth 2 \( -name 'screenrec*.gif' -o -name 'screenshot[0-9]*.png' \) 2>/dev/null | head -n3)
+    [ -z "$stray" ] || fail "$name" "raylib wrote files by itself: $stray"
   fi
   local line
   IFS='|' read -ra lines <<<"$expect"
   for line in "${lines[@]}"; do
     [ -z "$line" ] && continue
-    grep -qF -- "$line" "$log" || fail "$name" "log lacks '$line' (log: $log)"
+    # The terminal shows information and above; the debug lines are in the data folder's log.
+    grep -qsF -- "$line" "$log" "$data/arena.log" || fail "$name" "log lacks '$line' (log: $log, $data/arena.log)"
   done
-  grep -h "frames in" "$log" | sed "s/^/e2e [$name] /"
+  grep -h " drawn) in " "$log" | sed "s/^/e2e [$name] /"
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [$name]"; fi
 }
 
@@ -191,11 +220,50 @@ check_cli() {
   out=$(dotnet "$APP" --frobnicate 2>&1); rc=$?
   [ $rc -eq 2 ] && grep -q "unknown option '--frobnicate'" <<<"$out" || fail cli "bad flag: exit $rc"
   out=$(dotnet "$APP" --headless --scene Nowhere --frames 1 2>&1); rc=$?
-  [ $rc -eq 2 ] && grep -q "no scene named 'Nowhere'" <<<"$out" || fail cli "unknown scene: exit $rc"
+  [ $rc -eq 2 ] && grep -q "no scene named 'Nowhere'; the scenes are Intro, Menu, Arena" <<<"$out" || fail cli "unknown scene: exit $rc, '$out'"
+  local data="$ART/cli.data"
+  rm -rf "$data"
+  out=$(dotnet "$APP" --headless --scene arena --frames 2 --data-dir "$data" 2>&1); rc=$?
+  [ $rc -eq 0 ] || fail cli "a scene name in lower case: exit $rc, '$out'"
+  grep -q "Plik nie istnieje" <<<"$out" && fail cli "debug lines on the terminal without --verbose"
+  grep -q "Plik nie istnieje" "$data/arena.log" || fail cli "debug lines missing from arena.log"
+  rm -rf "$data"
+  out=$(dotnet "$APP" --headless --scene Arena --frames 2 --data-dir "$data" --verbose 2>&1); rc=$?
+  [ $rc -eq 0 ] && grep -q "Plik nie istnieje" <<<"$out" || fail cli "--verbose: exit $rc, no debug lines"
+  out=$(dotnet "$APP" --help 2>&1); rc=$?
+  [ $rc -eq 0 ] && grep -q "usage: Arena" <<<"$out" || fail cli "--help: exit $rc"
+  local display
+  for display in :201 bogus; do
+    out=$(DISPLAY=$display dotnet "$APP" --frames 1 2>&1); rc=$?
+    [ $rc -eq 3 ] && grep -q "no display: the display '$display' cannot be opened" <<<"$out" \
+      || fail cli "DISPLAY=$display: exit $rc, '$out'"
+  done
   rm -rf "$ART/cli-watchdog.data"
   out=$(dotnet "$APP" --headless --autoplay --scene Arena --frames 600 --watchdog 0.05 --data-dir "$ART/cli-watchdog.data" 2>&1); rc=$?
-  [ $rc -eq 4 ] && grep -q "^Watchdog: no round ended" <<<"$out" || fail cli "watchdog: exit $rc"
+  [ $rc -eq 4 ] && grep -q "^error: Watchdog: no round ended" <<<"$out" || fail cli "watchdog: exit $rc"
   if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [cli]"; fi
+}
+
+# The bot plays the same round in a window as headless: the same seed and frames give the same
+# log and the same preference rows (its score in the best-scores table among them).
+check_repeatable() {
+  CASE_OK=1
+  local w="$ART/repeat-window.data" h="$ART/repeat-headless.data"
+  rm -rf "$w" "$h"
+  local args=(--autoplay --seed 3 --scene Arena --frames 3600)
+  # Points on a timer raise the level fast, so the round ends within the frames.
+  ARENA_DEBUG_POINTS=300 timeout 120 dotnet "$APP" "${args[@]}" --headless --data-dir "$h" >"$ART/repeat-headless.log" 2>&1 \
+    || fail repeat "headless run failed (log: $ART/repeat-headless.log)"
+  ARENA_DEBUG_POINTS=300 timeout 180 dotnet "$APP" "${args[@]}" --data-dir "$w" >"$ART/repeat-window.log" 2>&1 \
+    || fail repeat "window run failed (log: $ART/repeat-window.log)"
+  local front='^(Arena: |Sound: |No sound device|Screenshot |F12 |raylib |Quick clicks )'
+  diff <(grep -vE "$front" "$h/arena.log") <(grep -vE "$front" "$w/arena.log") >"$ART/repeat.diff" \
+    || fail repeat "the logs differ (see $ART/repeat.diff)"
+  grep -q "DIED" "$h/arena.log" || fail repeat "the round did not end within the frames"
+  local rows="SELECT key, kind, value FROM prefs ORDER BY key"
+  diff <(sqlite3 "$h/prefs.db" "$rows") <(sqlite3 "$w/prefs.db" "$rows") >>"$ART/repeat.diff" \
+    || fail repeat "the preferences differ (see $ART/repeat.diff)"
+  if [ $CASE_OK -eq 1 ]; then PASSED=$((PASSED + 1)); echo "e2e ok [repeat]"; fi
 }
 
 # A round's online score is on the disk as soon as the round is over: the program is killed
@@ -205,14 +273,15 @@ check_kill() {
   CASE_OK=1
   local data="$ART/games-kill.data" log="$ART/games-kill.log" waited=0
   rm -rf "$data"
-  dotnet "$APP" --data-dir "$data" --scene "Games Service Lab" --headless --autoplay --seed 7 --frames 200000 >"$log" 2>&1 &
+  # --verbose: the end of a round is a debug line, and it must reach the terminal at once.
+  dotnet "$APP" --data-dir "$data" --scene "Games Service Lab" --headless --autoplay --seed 7 --frames 200000 --verbose >"$log" 2>&1 &
   local pid=$!
   while ! grep -qx DIED "$log" && kill -0 "$pid" 2>/dev/null && [ $waited -lt 1200 ]; do sleep 0.05; waited=$((waited + 1)); done
   kill -9 "$pid" 2>/dev/null
   wait "$pid" 2>/dev/null
   local died local_scores service_scores
   died=$(grep -cx DIED "$log")
-  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM prefs WHERE key GLOB 'Score[0-9]*' AND key NOT GLOB 'Score' ORDER BY value" 2>&1 | tr '\n' ' ')
+  local_scores=$(sqlite3 "$data/prefs.db" "SELECT value FROM pref_rows WHERE prefix GLOB 'Score[0-9]*' AND kind = 0 ORDER BY value" 2>&1 | tr '\n' ' ')
   service_scores=$(sqlite3 "$data/games.db" "SELECT score FROM scores ORDER BY score" 2>&1 | tr '\n' ' ')
   if [ "$died" -lt 1 ]; then
     fail games-kill "no round ended (log: $log)"
@@ -238,6 +307,7 @@ main() {
     if [ $# -gt 0 ] && [[ " $* " != *" $name "* ]]; then continue; fi
     run_case "$name" "$mode" "$scene" "$frames" "$script" "$regions" "$expect"
   done
+  if [ $# -eq 0 ] || [[ " $* " == *" repeat "* ]]; then check_repeatable; fi
   if [ $# -eq 0 ] || [[ " $* " == *" games-kill "* ]]; then check_kill; fi
   echo "e2e: $PASSED passed, $FAILED failed"
   [ $FAILED -eq 0 ]

@@ -130,9 +130,10 @@ settings_json() {
 }
 
 # A data folder for arena size SCALE whose score tables (TABLES, default all three) hold ROWS rows
-# each. The game makes the database, so its schema is the game's own; sqlite3 fills the rows.
-# SCORES is "falling" (a sorted table) or "zero" (every new round enters at the top and moves
-# every row down).
+# each. sqlite3 writes the rows key by key into the game's database, as the first layout of the
+# store held them; a second start lets the game move them into its own layout, so the folder is
+# what a player's would be. SCORES is "falling" (a sorted table) or "zero" (every new round
+# enters at the top and moves every row down).
 new_store() {
   local dir=$1 scale=$2 rows=$3 scores=${4:-falling} tables=${5:-30 60 100}
   rm -rf "$dir"; mkdir -p "$dir"
@@ -147,35 +148,33 @@ new_store() {
     INSERT OR REPLACE INTO prefs (key, kind, value)
       SELECT 'Name' || tab || r, 2, 'Seed ' || tab || '-' || r FROM n, t
       UNION ALL SELECT 'Score' || tab || r, 0, $score FROM n, t
-      UNION ALL SELECT 'People' || tab, 0, $rows FROM t;"
+      UNION ALL SELECT 'People' || tab, 0, $rows FROM t;" || return 1
+  timeout 120 dotnet "$APP" --headless --scene Arena --frames 1 --data-dir "$dir" >>"$dir/create.out" 2>&1
 }
 
 # The score rows a database holds that make sense, one "table hex(name) score" a line, sorted:
-# rows 1 to the count with a text name and a 32-bit score. Only what SQLite can still read counts:
-# when the file is damaged, each key of the first 1000 rows of every table is looked up on its
-# own, so a broken page costs the rows on it and no more.
+# rows 1 to the count with a text name and a 32-bit score. The store keeps each family of
+# numbered keys (names, scores) as rows in "pref_rows", row r being the r-th by place, a name and
+# its score sharing a place; a store of the first layout keeps them as keys in "prefs"; both are
+# read. Only what SQLite can still read counts: when the file is damaged, each key and each
+# place of the first 1000 rows of every table is looked up on its own, so a broken page costs
+# the rows on it and no more.
 score_rows() {
   local db=$1 scratch
   [ -f "$db" ] && [ ! -L "$db" ] || return 0
   scratch=$(mktemp -d "$ART/rows.XXXXXX")
   cp "$db" "$scratch/copy.db"
   [ -f "$db-wal" ] && cp "$db-wal" "$scratch/copy.db-wal"
+  # A store of the first layout has no "pref_rows"; a damaged one fails the copy and is probed.
+  local copy_rows="CREATE TABLE pref_rows AS SELECT prefix, place, kind, value FROM copy.pref_rows;"
+  timeout 60 sqlite3 -batch "$scratch/copy.db" "SELECT 1 FROM sqlite_schema WHERE name = 'pref_rows'" 2>/dev/null | grep -q 1 \
+    || copy_rows="CREATE TABLE pref_rows (prefix, place, kind, value);"
   if ! timeout 60 sqlite3 -batch "$scratch/rows.db" "ATTACH '$scratch/copy.db' AS copy;
-      CREATE TABLE prefs AS SELECT key, kind, value FROM copy.prefs;" 2>/dev/null; then
+      CREATE TABLE prefs AS SELECT key, kind, value FROM copy.prefs; $copy_rows" 2>/dev/null; then
     rm -f "$scratch/rows.db"
     {
-      echo "CREATE TABLE prefs (key, kind, value); BEGIN;"
-      awk 'BEGIN {
-        print ".mode insert prefs"
-        split("30 60 100", t, " ")
-        for (i = 1; i <= 3; i++) {
-          printf "SELECT key, kind, value FROM prefs WHERE key = \047People%s\047;\n", t[i]
-          for (r = 1; r <= 1000; r++) {
-            printf "SELECT key, kind, value FROM prefs WHERE key = \047Name%s%d\047;\n", t[i], r
-            printf "SELECT key, kind, value FROM prefs WHERE key = \047Score%s%d\047;\n", t[i], r
-          }
-        }
-      }' | timeout 60 sqlite3 -batch "$scratch/copy.db" 2>/dev/null
+      echo "CREATE TABLE prefs (key, kind, value); CREATE TABLE pref_rows (prefix, place, kind, value); BEGIN;"
+      row_probes | timeout 60 sqlite3 -batch "$scratch/copy.db" 2>/dev/null
       echo "COMMIT;"
     } | timeout 60 sqlite3 -batch "$scratch/rows.db"
   fi
@@ -183,20 +182,51 @@ score_rows() {
 CREATE TABLE t (tab, np, sp, cp);
 INSERT INTO t VALUES (30, 'Name30', 'Score30', 'People30'), (60, 'Name60', 'Score60', 'People60'),
   (100, 'Name100', 'Score100', 'People100');
-CREATE TABLE nm (tab, r, name, PRIMARY KEY (tab, r));
-CREATE TABLE sc (tab, r, score, PRIMARY KEY (tab, r));
-INSERT OR IGNORE INTO nm SELECT tab, CAST(substr(key, length(np) + 1) AS INTEGER), value FROM prefs, t
+-- Every row of both families: the store's rows, or the keys of a family it holds no rows of.
+CREATE TABLE fam (tab, what, place, kind, value);
+INSERT INTO fam SELECT tab, 'n', place, kind, value FROM pref_rows JOIN t ON prefix = np;
+INSERT INTO fam SELECT tab, 's', place, kind, value FROM pref_rows JOIN t ON prefix = sp;
+INSERT INTO fam SELECT tab, 'n', CAST(substr(key, length(np) + 1) AS INTEGER) * 4294967296, kind, value FROM prefs, t
   WHERE key GLOB np || '[1-9]*' AND substr(key, length(np) + 1) NOT GLOB '*[^0-9]*'
-    AND kind = 2 AND typeof(value) = 'text';
-INSERT OR IGNORE INTO sc SELECT tab, CAST(substr(key, length(sp) + 1) AS INTEGER), value FROM prefs, t
+    AND NOT EXISTS (SELECT 1 FROM pref_rows WHERE prefix = np);
+INSERT INTO fam SELECT tab, 's', CAST(substr(key, length(sp) + 1) AS INTEGER) * 4294967296, kind, value FROM prefs, t
   WHERE key GLOB sp || '[1-9]*' AND substr(key, length(sp) + 1) NOT GLOB '*[^0-9]*'
-    AND kind = 0 AND typeof(value) = 'integer' AND value BETWEEN -2147483648 AND 2147483647;
-SELECT nm.tab || ' ' || hex(nm.name) || ' ' || sc.score FROM nm JOIN sc USING (tab, r)
+    AND NOT EXISTS (SELECT 1 FROM pref_rows WHERE prefix = sp);
+CREATE TABLE nm AS SELECT tab, place, value AS name, ROW_NUMBER() OVER (PARTITION BY tab ORDER BY place) AS r, kind
+  FROM fam WHERE what = 'n';
+CREATE INDEX sc_place ON fam (tab, what, place);
+SELECT nm.tab || ' ' || hex(nm.name) || ' ' || sc.value FROM nm
+  JOIN fam sc ON sc.tab = nm.tab AND sc.what = 's' AND sc.place = nm.place
   JOIN (SELECT t.tab, value AS n FROM prefs JOIN t ON key = cp WHERE kind = 0 AND typeof(value) = 'integer') c
-    USING (tab)
-  WHERE nm.r <= c.n;
+    ON c.tab = nm.tab
+  WHERE nm.r <= c.n AND nm.kind = 2 AND typeof(nm.name) = 'text'
+    AND sc.kind = 0 AND typeof(sc.value) = 'integer' AND sc.value BETWEEN -2147483648 AND 2147483647;
 SQL
   rm -rf "$scratch"
+}
+
+# sqlite3 commands that look up, one by one, the count keys, the first 1000 numbered keys of each
+# family, and the first 1000 places of each family's rows.
+row_probes() {
+  awk 'BEGIN {
+    split("30 60 100", t, " ")
+    print ".mode insert prefs"
+    for (i = 1; i <= 3; i++) {
+      printf "SELECT key, kind, value FROM prefs WHERE key = \047People%s\047;\n", t[i]
+      for (r = 1; r <= 1000; r++) {
+        printf "SELECT key, kind, value FROM prefs WHERE key = \047Name%s%d\047;\n", t[i], r
+        printf "SELECT key, kind, value FROM prefs WHERE key = \047Score%s%d\047;\n", t[i], r
+      }
+    }
+    print ".mode insert pref_rows"
+    for (i = 1; i <= 3; i++) {
+      for (r = 0; r <= 1000; r++) {
+        for (f = 1; f <= 2; f++) {
+          printf "SELECT prefix, place, kind, value FROM pref_rows WHERE prefix = \047%s%s\047 AND place >= %d * 4294967296 AND place < %d * 4294967296;\n", (f == 1 ? "Name" : "Score"), t[i], r, r + 1
+        }
+      }
+    }
+  }'
 }
 
 # How many of the rows in file BEFORE are missing from file AFTER (both from score_rows; a row
@@ -217,16 +247,25 @@ integrity() {
   timeout 60 sqlite3 -batch "$1" 'pragma integrity_check' 2>&1 | head -n 3 | tr '\n' ' ' | sed 's/ $//'
 }
 
-# Last "Arena: N frames in S s ..." line of a run's output, as "frames seconds ms-a-frame".
+# Last "Arena: N frames (N drawn) in S s (X ms a drawn frame ..." line of a run's output, as
+# "frames seconds ms-a-frame".
 frame_figures() {
-  sed -nE 's/^Arena: ([0-9]+) frames in ([0-9.]+) s \(([0-9.]+) ms a frame.*/\1 \2 \3/p' "$1" | tail -n 1
+  sed -nE 's/^Arena: ([0-9]+) frames (\([0-9]+ drawn\) )?in ([0-9.]+) s \(([0-9.]+) ms a (drawn )?frame.*/\1 \3 \4/p' "$1" | tail -n 1
 }
 
 rss_kb() { sed -n 's/^VmRSS:[[:space:]]*\([0-9]*\).*/\1/p' "/proc/$1/status" 2>/dev/null; }
 hwm_kb() { sed -n 's/^VmHWM:[[:space:]]*\([0-9]*\).*/\1/p' "/proc/$1/status" 2>/dev/null; }
 
-# Lines that say something went wrong inside the program (not the game's own notes).
-error_lines() { grep -E 'Unhandled exception|Exception:|^ +at |Segmentation|core dumped|FATAL|ERROR|GLFW: |Out of memory' "$1" | head -n 3; }
+# Every line the game logged in data folder DIR, older rotated lines first. (Standard error shows
+# only information, warnings and errors; the log file keeps the debug lines too, unprefixed.)
+game_log() { cat "$1/arena.log.1" "$1/arena.log" 2>/dev/null; }
+
+# Lines of a run's output that say the program itself broke: an exception, a crash, the runtime
+# or the window library giving up.
+crash_lines() { grep -E 'Unhandled exception|Exception:|^ +at |Segmentation|core dumped|FATAL|GLFW: |Out of memory' "$1" | head -n 3; }
+
+# The game's own error lines in a run's output ("error: ..." on standard error).
+game_errors() { grep -E '^error: ' "$1" | head -n 3; }
 
 # ---------------------------------------------------------------- section: bot soaks
 
@@ -309,11 +348,12 @@ soak_report() {
   wall=$(( ${done_at[i]:-$SECONDS} - starts[i] ))
   rounds=$(sqlite3 "$dir/job-$i/prefs.db" "SELECT value FROM prefs WHERE key = 'People${names[sizes[i]]%%x*}'" 2>/dev/null)
   rounds=${rounds:-0}
-  broken=$(grep -m1 -E '^(Invariant broken|Watchdog):' "$out")
+  broken=$(game_log "$dir/job-$i" | grep -m1 -E '^(Invariant broken|Watchdog):')
+  local errors; errors=$( (crash_lines "$out"; game_errors "$out") | head -n 1)
   if [ -z "$why" ]; then
     if [ -n "$broken" ]; then why="exit $rc: $broken"
     elif [ $rc -ne 0 ]; then why="exit $rc (log: $out)"
-    elif [ -n "$(error_lines "$out")" ]; then why="errors in the log: $(error_lines "$out" | head -n1)"
+    elif [ -n "$errors" ]; then why="errors in the log: $errors"
     elif [ "$rounds" -lt 1 ]; then why="no round ended"
     elif [ "${rss1[i]:-0}" -gt $(( ${rss0[i]:-0} * 3 / 2 + 65536 )) ]; then
       why="memory grew from $((rss0[i] / 1024)) MB to $((rss1[i] / 1024)) MB"
@@ -369,9 +409,12 @@ kill_series() {
   local rc=$? damage_pattern='^Preferences: .*(damaged|moved it)|^Settings file '
   score_rows "$d/prefs.db" >"$d.after"
   lost=$((lost + $(rows_lost "$d.before" "$d.after")))
-  local damage; damage=$(grep -cE "$damage_pattern" "$out")
+  local damage broken
+  damage=$(game_log "$d" | grep -cE "$damage_pattern")
+  broken=$(game_log "$d" | grep -m1 '^Invariant broken:')
   [ $rc -eq 0 ] || why=${why:-"the restart after the last kill exited with $rc"}
-  [ "$damage" -eq 0 ] || why=${why:-"a start found damage: $(grep -m1 -E "$damage_pattern" "$out")"}
+  [ "$damage" -eq 0 ] || why=${why:-"a start found damage: $(game_log "$d" | grep -m1 -E "$damage_pattern")"}
+  [ -z "$broken" ] || why=${why:-"$broken"}
   [ "$(rows_lost "$first" "$d.after")" -eq 0 ] || why=${why:-"rows of the first store are gone"}
   [ $kills -gt 0 ] || why=${why:-"no kill happened"}
   [ "$mode" = play ] && after_death="-" saved="-"
@@ -490,7 +533,7 @@ damage_case() {
   local target=$1 kind=$2 d="$ART/damage/$1-$2" why=""
   local base="$ART/damage/healthy"
   [ "$kind" = huge ] && [ "$target" = prefs ] && base="$ART/damage/huge-store"
-  rm -rf "$d"; cp -a "$base" "$d"; rm -f "$d/arena.log"
+  rm -rf "$d"; cp -a "$base" "$d"; rm -f "$d/arena.log" "$d/arena.log.1"
   local file="$d/$SETTINGS" pattern='^Settings file'
   [ "$target" = prefs ] && file="$d/prefs.db" pattern='^(Preferences:|Score table )'
   damage_file "$target" "$kind" "$file" "$d"
@@ -505,24 +548,24 @@ damage_case() {
   case $rc in
     0) ;;
     124|137) why="still running after $DAMAGE_BOUND s" ;;
-    *) why="exit $rc: $(error_lines "$d.out" | head -n 1)" ;;
+    *) why="exit $rc: $(crash_lines "$d.out" | head -n 1)" ;;
   esac
   if [ "$target" = prefs ]; then
     DOTNET_GCHeapHardLimit=$DAMAGE_HEAP timeout -k 5 "$ROUND_BOUND" dotnet "$APP" --headless --autoplay --scene Arena \
       --seed 5 --frames 20000 --data-dir "$d" >"$d.round.out" 2>&1
     round=$?
     case $round in
-      0) grep -q '^DIED$' "$d.round.out" || why=${why:-"no round ended in 20000 frames"} ;;
+      0) grep -q '^DIED$' "$d/arena.log" || why=${why:-"no round ended in 20000 frames"} ;;
       124|137) why=${why:-"froze: the run to the round's end took over $ROUND_BOUND s"} ;;
-      *) why=${why:-"the run to the round's end exited with $round: $(error_lines "$d.round.out" | head -n 1)"} ;;
+      *) why=${why:-"the run to the round's end exited with $round: $(crash_lines "$d.round.out" | head -n 1)"} ;;
     esac
   fi
   local line errors lost
-  line=$(cat "$d.out" "$d.round.out" 2>/dev/null | grep -m1 -E "$pattern")
+  line=$(game_log "$d" | grep -m1 -E "$pattern")
   if [ -z "$line" ] && [[ " ${DAMAGE_WELL_FORMED[*]} " != *" $target|$kind "* ]]; then
     why=${why:-"no log line about the damage"}
   fi
-  errors=$(cat "$d.out" "$d.round.out" 2>/dev/null | error_lines /dev/stdin | head -n 1)
+  errors=$(cat "$d.out" "$d.round.out" 2>/dev/null | crash_lines /dev/stdin | head -n 1)
   [ -z "$errors" ] || why=${why:-"errors in the log: $errors"}
   score_rows "$d/prefs.db" >"$d.after"
   lost=$(rows_lost "$d.readable" "$d.after")
@@ -530,6 +573,15 @@ damage_case() {
   printf '%s\t' "$target" "$kind" "$rc" "$wall" "$([ -n "$line" ] && echo yes || echo no)" \
     "$(wc -l <"$d.readable")" "$(wc -l <"$d.after")" "$lost" "$round"
   echo "${why:-ok}"
+}
+
+# Overwrites the value of row ROW of family PREFIX with VALUE (an SQL literal) where the store
+# keeps it: among its rows, or as a key in a store of the first layout.
+set_row() {
+  local file=$1 prefix=$2 row=$3 value=$4
+  sqlite3 "$file" "UPDATE pref_rows SET value = $value WHERE prefix = '$prefix' AND place =
+    (SELECT place FROM pref_rows WHERE prefix = '$prefix' ORDER BY place LIMIT 1 OFFSET $((row - 1)))" 2>/dev/null \
+    || sqlite3 "$file" "UPDATE prefs SET value = $value WHERE key = '$prefix$row'"
 }
 
 # Pseudo-random bytes, the same for the same seed.
@@ -571,10 +623,10 @@ damage_file() {
     prefs:huge)       ;; # a healthy store, only large: the folder holds 200,000 rows already
     prefs:wrong-schema)   sqlite3 "$file" "ALTER TABLE prefs RENAME COLUMN kind TO type" ;;
     prefs:schema-version) sqlite3 "$file" "PRAGMA user_version = 99" ;;
-    prefs:wrong-types)    sqlite3 "$file" "UPDATE prefs SET value = 42 WHERE key = 'Name302'; UPDATE prefs SET value = 1.5 WHERE key = 'Score303'" ;;
+    prefs:wrong-types)    set_row "$file" Name30 2 42; set_row "$file" Score30 3 1.5 ;;
     prefs:foreign-row)    sqlite3 "$file" "INSERT INTO prefs VALUES ('Foo', 1, 0.06)" ;;
     prefs:text-score)     sqlite3 "$file" "INSERT OR REPLACE INTO prefs VALUES ('Score304', 0, 'abc')" ;;
-    prefs:out-of-range)   sqlite3 "$file" "INSERT OR REPLACE INTO prefs VALUES ('Score305', 0, 9999999999)" ;;
+    prefs:out-of-range)   set_row "$file" Score30 5 9999999999 ;;
     prefs:huge-count)     sqlite3 "$file" "UPDATE prefs SET value = 2147483647 WHERE key = 'People30'" ;;
     *) echo "soak: no such damage '$target:$kind'"; return 1 ;;
   esac
@@ -694,7 +746,7 @@ input_section() {
   local stray shots errors
   stray=$(find "$dir/cwd" -mindepth 1 | wc -l)
   shots=$(find "$dir/data" -path '*screenshots*' -type f 2>/dev/null | wc -l)
-  errors=$( (error_lines "$out"; [ -f "$dir/data/arena.log" ] && error_lines "$dir/data/arena.log") | head -n 3)
+  errors=$( (crash_lines "$out"; game_errors "$out") | head -n 3)
   [ -z "$why" ] && [ $crashes -gt 0 ] && why="$crashes crash(es), first: $(grep -m1 'exited with status [1-9]' "$ACTIONS" | cut -d' ' -f2-) (actions before it in $ACTIONS)"
   [ -z "$why" ] && [ "$stray" -gt 0 ] && why="$stray file(s) written into the working folder: $(ls "$dir/cwd" | head -n 3 | tr '\n' ' ')"
   [ -z "$why" ] && [ -n "$errors" ] && why="errors in the log: $(head -n 1 <<<"$errors")"

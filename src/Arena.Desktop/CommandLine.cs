@@ -21,6 +21,12 @@ internal sealed record Options
     public bool Headless { get; init; }
     public bool Msaa { get; init; }
 
+    /// <summary>Debug lines go to standard error too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Print the usage and do nothing else.</summary>
+    public bool Help { get; init; }
+
     /// <summary>The local date and time the game's clock starts at; null follows the machine's clock.</summary>
     public DateTime? Date { get; init; }
 
@@ -35,6 +41,15 @@ internal sealed record Options
 
     /// <summary>With <see cref="CheckImage"/>: window-pixel rectangles (x, y from the top-left) that must hold text.</summary>
     public IReadOnlyList<PixelRect> TextRegions { get; init; } = [];
+
+    /// <summary>With <see cref="CheckImage"/>: rectangles that must hold no text (hidden controls).</summary>
+    public IReadOnlyList<PixelRect> NoTextRegions { get; init; } = [];
+
+    /// <summary>With <see cref="CheckImage"/>: rectangles that must show mostly sky.</summary>
+    public IReadOnlyList<PixelRect> SkyRegions { get; init; } = [];
+
+    /// <summary>With <see cref="CheckImage"/>: rectangles that must show almost no sky (the view turned down).</summary>
+    public IReadOnlyList<PixelRect> NoSkyRegions { get; init; } = [];
 
     /// <summary>With <see cref="CheckImage"/>: fewer distinct colours than this counts as blank.</summary>
     public int MinColours { get; init; } = 200;
@@ -65,8 +80,13 @@ internal static class CommandLine
           --msaa                4x multisampling (slow on software GL)
           --date YYYY-MM-DDTHH:MM[:SS]  start the game's clock at this local date and time
           --max-fps N           frame-rate cap, 0 for none (default 60)
+          --verbose             show the debug lines on standard error too
+          --help                print this and exit
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
           --text-region X,Y,W,H with --check-image: a region that must hold text (repeatable)
+          --no-text-region X,Y,W,H  ... a region that must hold no text (repeatable)
+          --sky-region X,Y,W,H  ... a region that must show mostly sky (repeatable)
+          --no-sky-region X,Y,W,H   ... a region that must show almost no sky (repeatable)
           --min-colours N       with --check-image: fewer distinct colours is blank (default 200)
           --no-lit              with --check-image: do not ask for lit geometry
         """;
@@ -75,7 +95,14 @@ internal static class CommandLine
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new Options();
-        var regions = new List<PixelRect>();
+        // The checker's repeatable region flags, each gathering its own list.
+        var regions = new Dictionary<string, List<PixelRect>>(StringComparer.Ordinal)
+        {
+            ["--text-region"] = [],
+            ["--no-text-region"] = [],
+            ["--sky-region"] = [],
+            ["--no-sky-region"] = [],
+        };
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -95,6 +122,8 @@ internal static class CommandLine
                 case "--check-invariants": options = options with { CheckInvariants = true }; continue;
                 case "--msaa": options = options with { Msaa = true }; continue;
                 case "--no-lit": options = options with { ExpectLit = false }; continue;
+                case "--verbose": options = options with { Verbose = true }; continue;
+                case "--help" or "-h": return new Options { Help = true };
             }
             string? value = Value();
             if (value is null)
@@ -137,8 +166,8 @@ internal static class CommandLine
                 case "--windowed" when ParseSize(value) is (int w, int h):
                     options = options with { Width = w, Height = h };
                     break;
-                case "--text-region" when ParseRect(value) is PixelRect rect:
-                    regions.Add(rect);
+                case var region when regions.TryGetValue(region, out var list) && ParseRect(value) is PixelRect rect:
+                    list.Add(rect);
                     break;
                 default:
                     error = IsKnown(flag) ? $"bad value '{value}' for {flag}" : $"unknown option '{flag}'";
@@ -155,7 +184,13 @@ internal static class CommandLine
             error = "--screenshot needs a window; drop --headless";
             return null;
         }
-        return options with { TextRegions = regions };
+        return options with
+        {
+            TextRegions = regions["--text-region"],
+            NoTextRegions = regions["--no-text-region"],
+            SkyRegions = regions["--sky-region"],
+            NoSkyRegions = regions["--no-sky-region"],
+        };
     }
 
     private static bool IsKnown(string flag) => Usage.Contains("  " + flag + " ", StringComparison.Ordinal);

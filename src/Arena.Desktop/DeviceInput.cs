@@ -25,6 +25,13 @@ internal sealed class DeviceInput(Log log) : IDisposable
         (InputNames.Fire, [KeyboardKey.F, KeyboardKey.LeftControl]),
     ];
 
+    private static readonly KeyboardKey[] DesktopKeys =
+    [
+        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+        KeyboardKey.Space, KeyboardKey.LeftShift, KeyboardKey.Escape, KeyboardKey.F, KeyboardKey.LeftControl,
+    ];
+
     private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private readonly FingerPhases _fingers = new();
@@ -38,20 +45,23 @@ internal sealed class DeviceInput(Log log) : IDisposable
     {
         int height = GetScreenHeight();
         input.ScreenSize = new Vector2(GetScreenWidth(), height);
-        ReadKeys(input, typing);
+        bool keyTapped = ReadKeys(input, typing);
         ReadText(input);
         var mouse = FlipY(GetMousePosition(), height);
         input.MousePosition = mouse;
         ReadPointerLock(input);
-        ReadMouseButtons(input, mouse);
+        bool clickTapped = ReadMouseButtons(input, mouse);
+        ReadLastDevice(input, tapped: keyTapped || clickTapped);
         ReadScreenTouches(height);
         input.SetTouches(_fingers.NextFrame());
     }
 
     public void Dispose() => _rawButtons?.Dispose();
 
-    private void ReadKeys(InputState input, bool typing)
+    /// <returns>Whether a key was tapped between two frames.</returns>
+    private static bool ReadKeys(InputState input, bool typing)
     {
+        bool tapped = false;
         float vertical = typing ? 0f : Axis(KeyboardKey.W, KeyboardKey.Up, KeyboardKey.S, KeyboardKey.Down);
         float horizontal = typing ? 0f : Axis(KeyboardKey.D, KeyboardKey.Right, KeyboardKey.A, KeyboardKey.Left);
         bool pad = IsGamepadAvailable(Gamepad);
@@ -86,6 +96,7 @@ internal sealed class DeviceInput(Log log) : IDisposable
                 if ((!typing || button == InputNames.Cancel) && Array.IndexOf(keys, pressed) >= 0 && !IsKeyDown(pressed))
                 {
                     input.TapButton(button);
+                    tapped = true;
                 }
             }
         }
@@ -93,6 +104,7 @@ internal sealed class DeviceInput(Log log) : IDisposable
         {
             input.PressBackspace();
         }
+        return tapped;
     }
 
     private static void ReadText(InputState input)
@@ -106,13 +118,19 @@ internal sealed class DeviceInput(Log log) : IDisposable
         }
     }
 
+    // The pointer is held in the window for mouse look while the game captures it or the right
+    // button is down. Losing the window's focus, or Escape, gives it back whatever the game does.
     private void ReadPointerLock(InputState input)
     {
-        bool held = IsMouseButtonDown(MouseButton.Right);
-        if (held != _pointerLocked)
+        if (!IsWindowFocused() || IsKeyPressed(KeyboardKey.Escape))
         {
-            _pointerLocked = held;
-            if (held)
+            input.ReleasePointer();
+        }
+        bool locked = input.PointerCaptureRequested || IsMouseButtonDown(MouseButton.Right);
+        if (locked != _pointerLocked)
+        {
+            _pointerLocked = locked;
+            if (locked)
             {
                 DisableCursor();
             }
@@ -132,8 +150,43 @@ internal sealed class DeviceInput(Log log) : IDisposable
         input.MouseDelta = _pointerLocked ? new Vector2(delta.X, -delta.Y) : Vector2.Zero;
     }
 
-    private void ReadMouseButtons(InputState input, Vector2 mouse)
+    // A finger on a touch screen makes touch the device in use; a key, a mouse button or the wheel
+    // (held, or tapped between two frames), or the gamepad, makes it the desktop's.
+    // Mouse motion alone does not count: touch screens move the pointer too.
+    private static void ReadLastDevice(InputState input, bool tapped)
     {
+        if (GetTouchPointCount() > 0)
+        {
+            input.LastDevice = InputDevice.Touch;
+        }
+        else if (tapped || AnyDown(DesktopKeys) || IsMouseButtonDown(MouseButton.Left) || IsMouseButtonDown(MouseButton.Right)
+            || GetMouseWheelMove() != 0f)
+        {
+            input.LastDevice = InputDevice.KeyboardMouse;
+        }
+        else if (IsGamepadAvailable(Gamepad) && GamepadInUse())
+        {
+            input.LastDevice = InputDevice.Gamepad;
+        }
+    }
+
+    private static bool GamepadInUse()
+    {
+        foreach (var (button, _) in Buttons)
+        {
+            if (GamepadHeld(button))
+            {
+                return true;
+            }
+        }
+        return DeadZone(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX)) != 0f
+            || DeadZone(GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)) != 0f;
+    }
+
+    /// <returns>Whether a click came and went between two frames.</returns>
+    private bool ReadMouseButtons(InputState input, Vector2 mouse)
+    {
+        bool tapped = false;
         for (int i = 0; i < MouseButtons.Length; i++)
         {
             bool down = IsMouseButtonDown(MouseButtons[i]);
@@ -146,12 +199,13 @@ internal sealed class DeviceInput(Log log) : IDisposable
             if (_missedClicks[i].Tapped)
             {
                 input.TapMouseButton(i);
+                tapped = true;
             }
         }
-        // The left button is a finger on the screen, except while the right one turns the view.
+        // The left button is a finger on the screen, except while the pointer is held for looking.
         if (_pointerLocked)
         {
-            return;
+            return tapped;
         }
         if (IsMouseButtonDown(MouseButton.Left))
         {
@@ -161,6 +215,7 @@ internal sealed class DeviceInput(Log log) : IDisposable
         {
             _fingers.Tap(MouseFinger, mouse);
         }
+        return tapped;
     }
 
     // Real touch screens: raylib lists the fingers down now.

@@ -9,9 +9,12 @@ using Arena.Physics;
 namespace Arena.Desktop;
 
 /// <summary>The host and the log file behind it, closed together.</summary>
-internal sealed class DesktopHost(GameHost host, FileLogSink logFile) : IDisposable
+internal sealed class DesktopHost(GameHost host, FileLogSink logFile, string dataPath) : IDisposable
 {
     public GameHost Host { get; } = host;
+
+    /// <summary>The data folder: settings, scores, the log and screenshots.</summary>
+    public string DataPath { get; } = dataPath;
 
     public void Dispose()
     {
@@ -31,9 +34,11 @@ internal static class HostFactory
     {
         string dataPath = DataFolder.Resolve(options.DataDir);
         var logFile = new FileLogSink(dataPath);
-        var log = new Log(new StderrLogSink(), logFile);
+        // Every line goes to the log file; the terminal gets the debug lines only when asked.
+        var terminal = new LevelFilterSink(new StderrLogSink(), options.Verbose ? LogLevel.Debug : LogLevel.Info);
+        var log = new Log(terminal, logFile);
         GPGSIds.Load(Path.Combine(AppContext.BaseDirectory, GPGSIds.FileName), log);
-        var prefs = new SqlitePreferenceStore(dataPath, log);
+        var prefs = new SqlitePreferenceStore(dataPath, log, ScoreTable.RowPrefixes);
         IClock clock = options.Date is { } date ? new ShiftedClock(date, new SystemClock()) : new SystemClock();
         var host = new GameHost(new HostServices
         {
@@ -45,6 +50,6 @@ internal static class HostFactory
             Physics = new JitterPhysics(),
             Games = ServiceCatalogue.LocalService(dataPath, log, clock, prefs),
         });
-        return new DesktopHost(host, logFile);
+        return new DesktopHost(host, logFile, dataPath);
     }
 }

@@ -13,6 +13,8 @@ internal static class ImageCheck
     private const int EdgeContrast = 80;
     private const int MinEdgesPerTextRow = 6;
     private const int MinTextRows = 3;
+    private const float MostlySky = 0.5f;
+    private const float HardlySky = 0.1f;
 
     public static int Run(Options options, TextWriter output)
     {
@@ -51,6 +53,24 @@ internal static class ImageCheck
                 if (rows < MinTextRows)
                 {
                     failures.Add($"no text in region {region.X},{region.Y},{region.Width},{region.Height}");
+                }
+            }
+            foreach (var region in options.NoTextRegions)
+            {
+                int rows = TextRows(image, region);
+                output.WriteLine($"{path}: region {Describe(region)} has {rows} rows of text-like edges, want none");
+                if (rows >= MinTextRows)
+                {
+                    failures.Add($"text in region {Describe(region)}, which should hold none");
+                }
+            }
+            foreach (var (region, mostly) in options.SkyRegions.Select(r => (r, true)).Concat(options.NoSkyRegions.Select(r => (r, false))))
+            {
+                float share = SkyShare(image, region);
+                output.WriteLine($"{path}: region {Describe(region)} is {share:P0} sky");
+                if (mostly ? share < MostlySky : share > HardlySky)
+                {
+                    failures.Add(mostly ? $"region {Describe(region)} shows too little sky ({share:P0})" : $"region {Describe(region)} shows sky ({share:P0})");
                 }
             }
             foreach (var failure in failures)
@@ -118,6 +138,29 @@ internal static class ImageCheck
             best = Math.Max(best, bands);
         }
         return best;
+    }
+
+    private static string Describe(PixelRect r) => $"{r.X},{r.Y},{r.Width},{r.Height}";
+
+    // The sky is a bright, clearly blue gradient; panels over it are darker, the floor and walls another hue.
+    private static float SkyShare(Image image, PixelRect region)
+    {
+        int x0 = Math.Clamp(region.X, 0, image.Width), x1 = Math.Clamp(region.X + region.Width, 0, image.Width);
+        int y0 = Math.Clamp(region.Y, 0, image.Height), y1 = Math.Clamp(region.Y + region.Height, 0, image.Height);
+        int sky = 0, total = 0;
+        for (int y = y0; y < y1; y += 2)
+        {
+            for (int x = x0; x < x1; x += 2)
+            {
+                var hsv = ColorToHSV(GetImageColor(image, x, y));
+                total++;
+                if (hsv.X is >= 190f and <= 250f && hsv.Y >= 0.12f && hsv.Z >= 0.45f)
+                {
+                    sky++;
+                }
+            }
+        }
+        return total == 0 ? 0f : sky / (float)total;
     }
 
     // Rows of the region crossed by many sharp light-dark edges: text does that, plain boxes do not.

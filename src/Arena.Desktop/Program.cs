@@ -1,3 +1,6 @@
+using Arena.Desktop.Native;
+using Arena.Engine;
+using Arena.Engine.Input;
 using Arena.Game.Scenes;
 using Arena.Game.Tools;
 
@@ -17,13 +20,18 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
         if (options.CheckImage is not null)
         {
             return ImageCheck.Run(options, Console.Out);
         }
-        if (!options.Headless && !HasDisplay())
+        if (!options.Headless && DisplayProbe.Problem() is { } problem)
         {
-            Console.Error.WriteLine("Arena: no display: run under xvfb-run, or pass --headless");
+            Console.Error.WriteLine($"Arena: no display: {problem}; run under xvfb-run, or pass --headless");
             return 3;
         }
 
@@ -42,29 +50,45 @@ public static class Program
         GameScenes.Register(host.Scenes);
         // The frame-cost yardstick: registered last so the game's build indices stay as they are.
         host.Scenes.Register(CrowdScene, SandboxScene.BuildCrowd);
-        int start = options.Scene is null ? 0 : host.Scenes.IndexOf(options.Scene);
-        if (start < 0)
+        int start = 0;
+        if (options.Scene is { } wanted && !SceneChoice.TryFind(host.Scenes, wanted, out start))
         {
-            Console.Error.WriteLine($"Arena: no scene named '{options.Scene}'");
+            Console.Error.WriteLine($"Arena: no scene named '{wanted}'; the scenes are {string.Join(", ", host.Scenes.Names)}");
             return 2;
         }
 
-        using IFrontEnd frontEnd = options.Headless ? new HeadlessFrontEnd() : new WindowFrontEnd(options, host.Log);
+        // The program is played at a desktop until a finger touches the screen.
+        host.Input.LastDevice = InputDevice.KeyboardMouse;
+        using IFrontEnd frontEnd = options.Headless
+            ? new HeadlessFrontEnd()
+            : new WindowFrontEnd(options, host.Log, Path.Combine(desktop.DataPath, "screenshots"));
         host.Start(start);
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
         var invariants = options.CheckInvariants ? new InvariantChecker() : null;
         var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants);
-        Console.Error.WriteLine($"Arena: {stats.Frames} frames in {stats.Seconds:F2} s ({stats.MeanFrameMs:F2} ms a frame, {stats.Fps:F1} FPS)");
+        host.Log.Info($"Arena: {stats.Frames} frames ({stats.Drawn} drawn) in {stats.Seconds:F2} s ({stats.MeanDrawnMs:F2} ms a drawn frame, {stats.DrawnFps:F1} FPS)");
         if (stats.Stalled)
         {
-            host.Log.Debug($"Watchdog: no round ended in {options.WatchdogMinutes:0.##} minutes of game time, at frame {stats.Frames} after {autopilot!.RoundsEnded} rounds; the bot is stuck");
+            // A failed run: shown on the terminal without --verbose.
+            host.Log.Error($"Watchdog: no round ended in {options.WatchdogMinutes:0.##} minutes of game time, at frame {stats.Frames} after {autopilot!.RoundsEnded} rounds; the bot is stuck");
             return 4;
         }
         return invariants?.Broken is null ? 0 : 5;
     }
+}
 
-    // InitWindow crashes the process outright when there is no X or Wayland display to open.
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+/// <summary>Finds a scene by the name a player typed: the exact name first, else the one that differs only in case.</summary>
+internal static class SceneChoice
+{
+    public static bool TryFind(SceneManager scenes, string name, out int index)
+    {
+        index = scenes.IndexOf(name);
+        if (index >= 0)
+        {
+            return true;
+        }
+        var match = scenes.Names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        index = match is null ? -1 : scenes.IndexOf(match);
+        return index >= 0;
+    }
 }

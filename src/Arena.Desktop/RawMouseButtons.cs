@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Arena.Desktop.Native;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 
@@ -19,7 +20,6 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
     private const int RawButtonPress = 15;
     private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
-    private const int EventBytes = 192; // sizeof(XEvent): 24 longs
     private const int RawEventDetailOffset = 56; // XIRawEvent.detail, the button number
 
     private readonly nint _display;
@@ -36,17 +36,17 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
     {
         try
         {
-            nint display = XOpenDisplay(null);
+            nint display = X11.XOpenDisplay(0);
             if (display == 0)
             {
                 log.Debug("Quick clicks may be lost: no X display to read raw mouse buttons from");
                 return null;
             }
             int major = 2, minor = 2;
-            if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0
+            if (X11.XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0
                 || XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
             {
-                XCloseDisplay(display);
+                X11.XCloseDisplay(display);
                 log.Debug("Quick clicks may be lost: the X server has no XInput 2");
                 return null;
             }
@@ -66,11 +66,11 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
     /// </summary>
     public void Read(MissedTapFinder[] buttons, bool takePresses)
     {
-        byte* buffer = stackalloc byte[EventBytes];
+        byte* buffer = stackalloc byte[X11.EventSize];
         var cookie = (EventCookie*)buffer;
-        while (XPending(_display) > 0)
+        while (X11.XPending(_display) > 0)
         {
-            XNextEvent(_display, buffer);
+            X11.XNextEvent(_display, buffer);
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0)
             {
                 continue;
@@ -94,7 +94,7 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
         }
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => X11.XCloseDisplay(_display);
 
     private static void SelectRawButtons(nint display)
     {
@@ -103,8 +103,8 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
         bits[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
         bits[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
         var mask = new EventMask { DeviceId = AllMasterDevices, Length = 4, Bits = bits };
-        XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-        XFlush(display);
+        XISelectEvents(display, X11.XDefaultRootWindow(display), &mask, 1);
+        X11.XFlush(display);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -127,27 +127,6 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
         public uint Cookie;
         public void* Data;
     }
-
-    [LibraryImport(LibX11)]
-    private static partial nint XOpenDisplay(byte* name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport(LibX11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial int XNextEvent(nint display, byte* buffer);
 
     [LibraryImport(LibX11)]
     private static partial int XGetEventData(nint display, EventCookie* cookie);

@@ -1,4 +1,5 @@
 using Arena.Desktop.Audio;
+using Arena.Desktop.Native;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
@@ -10,18 +11,29 @@ namespace Arena.Desktop;
 /// <summary>The real window: devices in, picture and sound out. It reads the scene and decides nothing.</summary>
 internal sealed class WindowFrontEnd : IFrontEnd
 {
+    /// <summary>The logic runs at 60 steps a second; drawing more often would only show the same step again.</summary>
+    private const int MaxFps = 60;
+
     private readonly Options _options;
     private readonly Log _log;
+    private readonly string _screenshotFolder;
     private readonly DeviceInput _input;
     private readonly SceneRenderer _renderer;
     private readonly AudioPlayer _audio;
+    private readonly ScreenshotKey? _screenshotKey;
+    private readonly RaylibRecorderGuard _recorderGuard = new();
     private Scene? _drawnScene;
     private int _releaseRequests;
+    private bool _pointerCaptured;
 
-    public WindowFrontEnd(Options options, Log log)
+    /// <param name="screenshotFolder">Where F12 screenshots go; also the working folder, so anything raylib writes by itself lands there.</param>
+    public WindowFrontEnd(Options options, Log log, string screenshotFolder)
     {
         _options = options;
         _log = log;
+        _screenshotFolder = screenshotFolder;
+        Directory.CreateDirectory(screenshotFolder);
+        Environment.CurrentDirectory = screenshotFolder;
         // raylib prints its INFO lines on stdout; only trouble is worth reading.
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -36,7 +48,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
             throw new InvalidOperationException("the window could not be opened");
         }
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Math.Max(0, options.MaxFps));
+        SetTargetFPS(options.MaxFps == 0 ? 0 : Math.Min(options.MaxFps, MaxFps));
+        _screenshotKey = ScreenshotKey.Take(log);
         _input = new DeviceInput(log);
         _renderer = new SceneRenderer(log);
         _audio = new AudioPlayer(log);
@@ -44,10 +57,18 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public bool CloseRequested => WindowShouldClose();
 
-    public float BeginFrame(GameHost host)
+    public double? FrameSeconds => _options.MaxFps == 0 ? null : GetFrameTime();
+
+    public void ReadInput(GameHost host)
     {
         _input.Update(host.Input, typing: host.ActiveScene?.Ui.FocusedField is not null);
-        return GetFrameTime();
+        bool captured = host.Input.PointerCaptureRequested;
+        if (captured != _pointerCaptured)
+        {
+            _pointerCaptured = captured;
+            _log.Debug(captured ? "Mouse captured for looking; Escape frees it"
+                : IsWindowFocused() ? "Mouse freed" : "Mouse freed: the window lost the focus");
+        }
     }
 
     public void EndFrame(GameHost host, bool isLast)
@@ -64,6 +85,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         {
             _renderer.Prepare(scene);
         }
+        int screenshots = _screenshotKey?.TakePresses() ?? _recorderGuard.Follow(_log);
         BeginDrawing();
         if (scene is not null)
         {
@@ -73,11 +95,27 @@ internal sealed class WindowFrontEnd : IFrontEnd
         {
             ClearBackground(Raylib_cs.Color.Black);
         }
+        if (screenshots > 0)
+        {
+            SaveScreenshot(NextScreenshotPath());
+        }
         if (isLast && _options.Screenshot is { } path)
         {
             SaveScreenshot(path);
         }
         EndDrawing();
+    }
+
+    private string NextScreenshotPath()
+    {
+        for (int n = 1; ; n++)
+        {
+            string path = Path.Combine(_screenshotFolder, $"arena-{n:0000}.png");
+            if (!File.Exists(path))
+            {
+                return path;
+            }
+        }
     }
 
     private void SaveScreenshot(string path)
@@ -91,7 +129,14 @@ internal sealed class WindowFrontEnd : IFrontEnd
         var image = LoadImageFromScreen();
         bool saved = ExportImage(image, path);
         UnloadImage(image);
-        _log.Debug(saved ? $"Screenshot saved to {path}" : $"Screenshot could not be saved to {path}");
+        if (saved)
+        {
+            _log.Info($"Screenshot saved to {path}");
+        }
+        else
+        {
+            _log.Warning($"Screenshot could not be saved to {path}");
+        }
     }
 
     public void Dispose()
@@ -99,6 +144,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         _input.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
+        _screenshotKey?.Dispose();
         CloseWindow();
     }
 }

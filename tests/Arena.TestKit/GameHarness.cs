@@ -5,6 +5,7 @@ using Arena.Engine.Services.Local;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
 using Arena.Game.Content;
+using Arena.Game.Scores;
 using Arena.Physics;
 
 namespace Arena.TestKit;
@@ -31,7 +32,7 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(DataDir);
         Clock = new FixedClock(now ?? new DateTime(2026, 6, 15, 12, 0, 0));
         var log = new Log(_log);
-        prefs ??= new SqlitePreferenceStore(DataDir, log);
+        prefs ??= new SqlitePreferenceStore(DataDir, log, ScoreTable.RowPrefixes);
         Games = ServiceCatalogue.LocalService(DataDir, log, Clock, prefs);
         Host = new GameHost(new HostServices
         {

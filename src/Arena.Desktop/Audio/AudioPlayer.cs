@@ -1,3 +1,4 @@
+using Arena.Desktop.Native;
 using Arena.Engine;
 using Arena.Engine.Audio;
 using Arena.Engine.Diagnostics;
@@ -27,11 +28,19 @@ internal sealed class AudioPlayer : IDisposable
     public AudioPlayer(Log log)
     {
         _log = log;
+        AlsaMessages.Hide();
+        // Without a device raylib warns as well; the one line below says it all.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = IsAudioDeviceReady();
+        if (AlsaMessages.Hidden > 0)
+        {
+            log.Debug($"Sound: {AlsaMessages.Hidden} messages of ALSA's were not printed");
+        }
         if (!_ready)
         {
-            log.Debug("No sound device: the game runs silent");
+            log.Info("No sound device: the game runs silent");
         }
     }
 
@@ -189,7 +198,7 @@ internal sealed class AudioPlayer : IDisposable
     {
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
         {
-            _log.Debug($"Sound '{clip.Name}' is empty and stays silent");
+            _log.Warning($"Sound '{clip.Name}' is empty and stays silent");
             return null;
         }
         var wave = LoadWaveFromMemory(".wav", WavEncoder.Encode(clip));
@@ -197,7 +206,7 @@ internal sealed class AudioPlayer : IDisposable
         UnloadWave(wave);
         if (!IsSoundValid(sound))
         {
-            _log.Debug($"Sound '{clip.Name}' could not be loaded and stays silent");
+            _log.Warning($"Sound '{clip.Name}' could not be loaded and stays silent");
             return null;
         }
         return sound;
@@ -219,7 +228,6 @@ internal sealed class AudioPlayer : IDisposable
     {
         if (!_ready)
         {
-            CloseAudioDevice();
             return;
         }
         foreach (var voice in _voices.Values)

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.UI;
 using Raylib_cs;
@@ -6,97 +9,305 @@ using static Raylib_cs.Raylib;
 namespace Arena.Desktop.Rendering;
 
 /// <summary>
-/// DejaVu Sans in three styles with the scripts players are likely to type (Latin, Greek,
-/// Cyrillic, Hebrew, Arabic, common symbols), or raylib's own font when the files are missing.
+/// The fonts the game ships in its Fonts folder: DejaVu Sans in three styles for Latin, Greek,
+/// Cyrillic, Hebrew, Arabic letters, combining marks and common symbols, with Symbola behind each
+/// for the monochrome emoji and the symbols DejaVu lacks. Each character is drawn from the first
+/// font that has it; control characters and characters no font has draw as U+FFFD, and invisible
+/// format characters (direction marks, joiners, variation selectors) draw as nothing. Glyphs are
+/// rasterised a block at a time as text first needs them. Without the files, raylib's own font
+/// stands in.
 /// </summary>
-internal sealed unsafe class FontSet : IDisposable
+internal sealed class FontSet : IDisposable
 {
-    private const string Folder = "/usr/share/fonts/truetype/dejavu";
     private const int BaseSize = 48;
+    public const int Replacement = 0xFFFD;
 
-    private static readonly (int First, int Last)[] Ranges =
+    /// <summary>What <see cref="Shown"/> gives for a character that draws as nothing.</summary>
+    public const int Invisible = -1;
+    private const int BlockSize = 128;
+
+    private static readonly (int First, int Last)[] StartRanges =
     [
-        (0x20, 0x7E), (0xA0, 0x24F), (0x370, 0x3FF), (0x400, 0x4FF), (0x590, 0x5FF), (0x600, 0x6FF),
-        (0x2010, 0x2044), (0x20AC, 0x20AC), (0x2190, 0x21FF), (0x2212, 0x2212),
-        (0x25A0, 0x25FF), (0x2600, 0x266F), (0x2713, 0x2718), (0xFFFD, 0xFFFD),
+        (0x20, 0x7E), (0xA0, 0x52F), (0x590, 0x6FF), (0x1E00, 0x1FFF), (0x2000, 0x20CF),
+        (0x2100, 0x21FF), (0x2200, 0x22FF), (0x25A0, 0x27BF), (0xFFFD, 0xFFFD),
     ];
 
-    private readonly Font[] _fonts = new Font[3];
-    private readonly Dictionary<int, float>[] _advances = [new(), new(), new()];
-    private readonly bool[] _owned = new bool[3];
+    private readonly Log _log;
+    private readonly Face[][] _chains;
+    private readonly List<Face> _faces = [];
 
     public FontSet(Log log)
     {
-        var codepoints = Ranges.SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1)).ToArray();
-        string regular = Path.Combine(Folder, "DejaVuSans.ttf");
-        _owned[0] = TryLoad(regular, codepoints, out _fonts[0]);
-        if (!_owned[0])
+        _log = log;
+        string folder = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        var fallback = Face.FromFile(Path.Combine(folder, "Symbola.ttf"), log, []);
+        var regular = Face.FromFile(Path.Combine(folder, "DejaVuSans.ttf"), log, StartRanges) ?? Face.Builtin();
+        var bold = Face.FromFile(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log, StartRanges);
+        var oblique = Face.FromFile(Path.Combine(folder, "DejaVuSans-Oblique.ttf"), log, StartRanges);
+        if (regular.IsBuiltin)
         {
-            log.Debug($"Font '{regular}' is missing; using the built-in font (install fonts-dejavu-core)");
-            _fonts[0] = GetFontDefault();
+            log.Warning($"Fonts missing in {folder}; using raylib's built-in font, which has only Latin-1");
         }
-        _owned[1] = TryLoad(Path.Combine(Folder, "DejaVuSans-Bold.ttf"), codepoints, out _fonts[1]);
-        _owned[2] = TryLoad(Path.Combine(Folder, "DejaVuSans-Oblique.ttf"), codepoints, out _fonts[2]);
-        for (int i = 1; i < 3; i++)
+        HasBold = bold is not null;
+        _chains =
+        [
+            Chain(regular, fallback),
+            Chain(bold ?? regular, fallback),
+            Chain(oblique ?? regular, fallback),
+        ];
+        foreach (var face in (ReadOnlySpan<Face?>)[regular, bold, oblique, fallback])
         {
-            if (!_owned[i])
+            if (face is not null)
             {
-                _fonts[i] = _fonts[0];
+                _faces.Add(face);
             }
         }
-        HasBold = _owned[1];
     }
 
     /// <summary>A real bold face was found (otherwise bold is faked by drawing twice).</summary>
     public bool HasBold { get; }
 
-    public Font Get(FontStyle style) => _fonts[(int)style];
-
     /// <summary>The spacing between letters at <paramref name="size"/> pixels.</summary>
     public static float Spacing(float size) => size / 24f;
 
-    /// <summary>How far one codepoint moves the pen at <paramref name="size"/> pixels.</summary>
+    /// <summary>
+    /// How far one character moves the pen at <paramref name="size"/> pixels, spacing after it
+    /// included; nothing for characters drawn over the previous one or not at all.
+    /// </summary>
     public float Advance(FontStyle style, int codepoint, float size)
     {
-        var cache = _advances[(int)style];
-        var font = _fonts[(int)style];
-        if (!cache.TryGetValue(codepoint, out float advance))
+        var (face, shown) = Resolve(style, codepoint);
+        if (face is null)
         {
-            int index = GetGlyphIndex(font, codepoint);
-            var glyph = font.Glyphs[index];
-            advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
-            cache[codepoint] = advance;
+            return 0f;
         }
-        return advance * size / font.BaseSize;
+        float advance = face.Advance(shown);
+        return advance <= 0f ? 0f : advance * size / BaseSize + Spacing(size);
     }
 
-    private static bool TryLoad(string path, int[] codepoints, out Font font)
+    /// <summary>Draws one line of text with its top left at <paramref name="at"/>.</summary>
+    public void DrawLine(string line, FontStyle style, Vector2 at, float size, Raylib_cs.Color tint)
     {
-        font = default;
-        if (!File.Exists(path))
+        var pen = at;
+        foreach (var rune in line.EnumerateRunes())
         {
-            return false;
+            var (face, shown) = Resolve(style, rune.Value);
+            if (face is null)
+            {
+                continue;
+            }
+            float advance = face.Advance(shown);
+            // A mark with no width of its own sits over the character before it.
+            var place = advance > 0f ? pen : pen - new Vector2(Spacing(size), 0f);
+            DrawTextCodepoint(face.Font, shown, place, size, tint);
+            if (advance > 0f)
+            {
+                pen.X += advance * size / BaseSize + Spacing(size);
+            }
         }
-        // A few wide glyphs (Arabic ligatures and the like) trip raylib's atlas size check; they
-        // still load, so its per-glyph warnings are only noise on the console.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!IsFontValid(font))
-        {
-            return false;
-        }
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return true;
     }
+
+    /// <summary>The face that draws <paramref name="codepoint"/> and what it draws for it; no face for invisible characters.</summary>
+    private (Face? Face, int Shown) Resolve(FontStyle style, int codepoint)
+    {
+        codepoint = Shown(codepoint);
+        if (codepoint == Invisible)
+        {
+            return (null, 0);
+        }
+        var chain = _chains[(int)style];
+        foreach (var face in chain)
+        {
+            if (face.Has(codepoint))
+            {
+                face.Ensure(codepoint, _log);
+                return (face, codepoint);
+            }
+        }
+        chain[0].Ensure(Replacement, _log);
+        return (chain[0], Replacement);
+    }
+
+    /// <summary>What stands for <paramref name="codepoint"/> on screen, before any font is asked: U+FFFD for a control character, <see cref="Invisible"/> for one with nothing to show.</summary>
+    public static int Shown(int codepoint)
+    {
+        // Format characters steer layout we do not do (direction, joining); variation selectors pick a
+        // look among the few the fonts have. Neither has anything to show.
+        if (codepoint is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF)
+            || (Rune.IsValid(codepoint) && Rune.GetUnicodeCategory(new Rune(codepoint)) == UnicodeCategory.Format))
+        {
+            return Invisible;
+        }
+        return codepoint < 0x20 || codepoint is >= 0x7F and <= 0x9F || !Rune.IsValid(codepoint) ? Replacement : codepoint;
+    }
+
+    private static Face[] Chain(Face primary, Face? fallback) => fallback is null ? [primary] : [primary, fallback];
 
     public void Dispose()
     {
-        for (int i = 0; i < 3; i++)
+        foreach (var face in _faces)
         {
-            if (_owned[i])
+            face.Dispose();
+        }
+    }
+
+    /// <summary>One font file, the codepoints it covers, and the raylib font of those rasterised so far.</summary>
+    private sealed class Face : IDisposable
+    {
+        private readonly byte[]? _data;
+        private readonly HashSet<int> _coverage;
+        private readonly HashSet<int> _loaded = [];
+        private readonly Dictionary<int, float> _advances = [];
+
+        private Face(string? path, byte[]? data, HashSet<int> coverage, Font font)
+        {
+            Path = path;
+            _data = data;
+            _coverage = coverage;
+            Font = font;
+        }
+
+        public string? Path { get; }
+
+        public Font Font { get; private set; }
+
+        public bool IsBuiltin => _data is null;
+
+        public static Face? FromFile(string path, Log log, (int First, int Last)[] startRanges)
+        {
+            if (!File.Exists(path))
             {
-                UnloadFont(_fonts[i]);
+                return null;
+            }
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Font '{path}' could not be read ({e.Message})");
+                return null;
+            }
+            var coverage = FontCoverage.Read(data);
+            if (coverage.Count == 0)
+            {
+                log.Warning($"Font '{path}' has no character map that can be read");
+                return null;
+            }
+            var face = new Face(path, data, coverage, GetFontDefault());
+            foreach (var (first, last) in startRanges)
+            {
+                for (int c = first; c <= last; c++)
+                {
+                    if (coverage.Contains(c))
+                    {
+                        face._loaded.Add(c);
+                    }
+                }
+            }
+            if (face._loaded.Count > 0 && !face.Rasterise(log))
+            {
+                return null;
+            }
+            return face;
+        }
+
+        /// <summary>raylib's own font: ASCII and Latin-1 only.</summary>
+        public static Face Builtin()
+        {
+            var coverage = new HashSet<int>();
+            foreach (var (first, last) in (ReadOnlySpan<(int, int)>)[(0x20, 0x7E), (0xA0, 0xFF)])
+            {
+                for (int c = first; c <= last; c++)
+                {
+                    coverage.Add(c);
+                }
+            }
+            coverage.Add('?');
+            var face = new Face(null, null, coverage, GetFontDefault());
+            face._loaded.UnionWith(coverage);
+            return face;
+        }
+
+        public bool Has(int codepoint) => _coverage.Contains(codepoint) || (IsBuiltin && codepoint == Replacement);
+
+        /// <summary>Makes sure the glyph is rasterised, with the rest of its block, so the font is rebuilt rarely.</summary>
+        public void Ensure(int codepoint, Log log)
+        {
+            if (IsBuiltin || _loaded.Contains(codepoint))
+            {
+                return;
+            }
+            int first = codepoint / BlockSize * BlockSize;
+            for (int c = first; c < first + BlockSize; c++)
+            {
+                if (_coverage.Contains(c))
+                {
+                    _loaded.Add(c);
+                }
+            }
+            _loaded.Add(codepoint);
+            // Text drawn so far this frame still points at the old atlas.
+            Rlgl.DrawRenderBatchActive();
+            Rasterise(log);
+        }
+
+        /// <summary>The pen advance in base-size pixels; nothing for a mark that sits over the previous character.</summary>
+        public float Advance(int codepoint)
+        {
+            if (IsBuiltin && codepoint == Replacement)
+            {
+                codepoint = '?';
+            }
+            if (!_advances.TryGetValue(codepoint, out float advance))
+            {
+                int index = GetGlyphIndex(Font, codepoint);
+                unsafe
+                {
+                    var glyph = Font.Glyphs[index];
+                    advance = glyph.AdvanceX * (float)BaseSize / Font.BaseSize;
+                    if (glyph.AdvanceX == 0 && !IsMark(codepoint))
+                    {
+                        advance = (Font.Recs[index].Width + glyph.OffsetX) * (float)BaseSize / Font.BaseSize;
+                    }
+                }
+                _advances[codepoint] = advance;
+            }
+            return advance;
+        }
+
+        private static bool IsMark(int codepoint) =>
+            Rune.IsValid(codepoint) && Rune.GetUnicodeCategory(new Rune(codepoint)) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
+
+        private bool Rasterise(Log log)
+        {
+            int[] codepoints = [.. _loaded.Order()];
+            // A few wide glyphs (Arabic ligatures and the like) trip raylib's atlas size check; they
+            // still load, so its per-glyph warnings are only noise on the console.
+            SetTraceLogLevel(TraceLogLevel.Error);
+            var font = LoadFontFromMemory(".ttf", _data!, BaseSize, codepoints, codepoints.Length);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!IsFontValid(font))
+            {
+                log.Warning($"Font '{Path}' could not be loaded");
+                return false;
+            }
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            if (!IsBuiltin && Font.Texture.Id != GetFontDefault().Texture.Id)
+            {
+                UnloadFont(Font);
+            }
+            Font = font;
+            _advances.Clear();
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (!IsBuiltin && Font.Texture.Id != GetFontDefault().Texture.Id)
+            {
+                UnloadFont(Font);
             }
         }
     }

@@ -19,6 +19,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     private const float WorldTextPixels = 48f;
 
+    /// <summary>The window size an inset camera's viewport fractions are meant for: the screen canvases' reference.</summary>
+    private static readonly Vector2 InsetReference = new(1280f, 720f);
+
     /// <summary>Meshes whose radius covers at least this many pixels get the fine mesh.</summary>
     private const float FineDetailPixels = 24f;
 
@@ -39,7 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader = new LightingShader();
         if (!_shader.IsValid)
         {
-            log.Debug("Lighting shader failed to build; meshes are drawn flat");
+            log.Warning("Lighting shader failed to build; meshes are drawn flat");
         }
         _meshes = new MeshLibrary(_shader);
         _fonts = new FontSet(log);
@@ -61,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
         bool refresh = _insetFrame++ % 2 == 0;
         foreach (var camera in _contents.ExtraCameras)
         {
-            var target = InsetTarget(camera, out bool created);
+            var target = InsetTarget(camera, InsetRect(camera, scene.Ui.Scale), out bool created);
             if (!created && !refresh)
             {
                 continue;
@@ -86,7 +89,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         foreach (var camera in _contents.ExtraCameras)
         {
-            DrawInset(camera, width, height);
+            DrawInset(camera, InsetRect(camera, scene.Ui.Scale));
         }
         DrawScreenCanvases(scene, height);
     }
@@ -184,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Billboard(camera, text.Transform.Position, scale));
             var at = new Vector2(-width / 2f, -WorldTextPixels / 2f);
-            DrawTextEx(_fonts.Get(FontStyle.Normal), text.Text, at, WorldTextPixels, FontSet.Spacing(WorldTextPixels), color);
+            _fonts.DrawLine(text.Text, FontStyle.Normal, at, WorldTextPixels, color);
             Rlgl.PopMatrix();
         }
     }
@@ -244,25 +247,40 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawInset(EngineCamera camera, int width, int height)
+    private void DrawInset(EngineCamera camera, Rectangle rect)
     {
         if (!_insets.TryGetValue(camera, out var target))
         {
             return;
         }
-        var v = camera.Viewport;
-        var at = new Vector2(v.X * width, height - (v.Y + v.W) * height);
+        var at = new Vector2(rect.X, rect.Y);
         // Render textures come out upside down.
         DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), at, RlColor.White);
         DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Texture.Width + 4, target.Texture.Height + 4), 2f, new RlColor(20, 20, 30, 220));
     }
 
-    private RenderTexture2D InsetTarget(EngineCamera camera, out bool created)
+    /// <summary>
+    /// Where an inset view (a map) sits, in window pixels from the top left. Its viewport is read
+    /// as fractions of a window of the canvases' reference size; in any other window it keeps that
+    /// shape, grows with the screen canvas by <paramref name="uiScale"/>, and keeps its margins from
+    /// the corner it is nearest to, so a tall or narrow window neither stretches nor squashes it.
+    /// </summary>
+    private static Rectangle InsetRect(EngineCamera camera, float uiScale)
+    {
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        var v = camera.Viewport;
+        var reference = InsetReference * uiScale;
+        float w = MathF.Max(8f, v.Z * reference.X), h = MathF.Max(8f, v.W * reference.Y);
+        bool right = v.X + v.Z / 2f > 0.5f, top = v.Y + v.W / 2f > 0.5f;
+        float x = right ? width - (1f - v.X - v.Z) * reference.X - w : v.X * reference.X;
+        float y = top ? (1f - v.Y - v.W) * reference.Y : height - v.Y * reference.Y - h;
+        return new Rectangle(MathF.Round(x), MathF.Round(y), MathF.Round(w), MathF.Round(h));
+    }
+
+    private RenderTexture2D InsetTarget(EngineCamera camera, Rectangle rect, out bool created)
     {
         created = false;
-        var v = camera.Viewport;
-        int w = Math.Max(8, (int)(v.Z * GetScreenWidth()));
-        int h = Math.Max(8, (int)(v.W * GetScreenHeight()));
+        int w = (int)rect.Width, h = (int)rect.Height;
         if (_insets.TryGetValue(camera, out var target))
         {
             if (target.Texture.Width == w && target.Texture.Height == h)

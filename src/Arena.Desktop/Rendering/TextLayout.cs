@@ -35,13 +35,12 @@ internal sealed class TextLayout(FontSet fonts)
     public float Measure(string line, FontStyle style, float size)
     {
         float width = 0f;
-        int count = 0;
         foreach (var rune in line.EnumerateRunes())
         {
             width += fonts.Advance(style, rune.Value, size);
-            count++;
         }
-        return count == 0 ? 0f : width + (count - 1) * FontSet.Spacing(size);
+        // The spacing goes between letters, not after the last.
+        return width > 0f ? width - FontSet.Spacing(size) : 0f;
     }
 
     private string[] Break(string text, FontStyle style, float size, float width, int maxLines)
@@ -77,7 +76,7 @@ internal sealed class TextLayout(FontSet fonts)
         int lastSpace = -1;
         foreach (var rune in paragraph.EnumerateRunes())
         {
-            float advance = fonts.Advance(style, rune.Value, size) + spacing;
+            float advance = fonts.Advance(style, rune.Value, size);
             if (lineWidth + advance - spacing > width && _line.Length > 0)
             {
                 if (_lines.Count + 1 > maxLines)

@@ -95,7 +95,6 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         int maxLines = Math.Max(1, (int)(rect.Height / lineHeight));
         var lines = layout.Lines(text, style, size, rect.Width, maxLines);
         float top = rect.Y + (rect.Height - lines.Length * lineHeight) / 2f + (lineHeight - size) / 2f;
-        var font = fonts.Get(style);
         var tint = space.Tint(color);
         bool fakeBold = style == FontStyle.Bold && !fonts.HasBold;
         bool clip = space.IsScreen && lines.Length * lineHeight > rect.Height;
@@ -113,10 +112,10 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
                 _ => rect.X + (rect.Width - width) / 2f,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
-            DrawTextEx(font, lines[i], at, size, FontSet.Spacing(size), tint);
+            fonts.DrawLine(lines[i], style, at, size, tint);
             if (fakeBold)
             {
-                DrawTextEx(font, lines[i], at + new Vector2(MathF.Max(1f, size / 24f), 0f), size, FontSet.Spacing(size), tint);
+                fonts.DrawLine(lines[i], style, at + new Vector2(MathF.Max(1f, size / 24f), 0f), size, tint);
             }
         }
         if (clip)
@@ -332,7 +331,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         int start = runes.Length;
         while (start > 0)
         {
-            float next = fonts.Advance(FontStyle.Normal, runes[start - 1].Value, size) + FontSet.Spacing(size);
+            float next = fonts.Advance(FontStyle.Normal, runes[start - 1].Value, size);
             if (total + next > width)
             {
                 break;

@@ -20,6 +20,9 @@ public sealed class SceneManager
 
     public int Count => _builders.Count;
 
+    /// <summary>The registered scene names, in build-index order.</summary>
+    public IEnumerable<string> Names => _builders.Select(b => b.Name);
+
     /// <summary>Registers a scene builder; its build index is its position in registration order.</summary>
     public int Register(string name, Action<Scene> build)
     {
@@ -36,7 +39,7 @@ public sealed class SceneManager
         int index = IndexOf(name);
         if (index < 0)
         {
-            _host.Log.Debug($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
+            _host.Log.Warning($"Scene '{name}' couldn't be loaded because it has not been added to the build settings");
             return;
         }
         _requested = index;
@@ -47,7 +50,7 @@ public sealed class SceneManager
     {
         if (buildIndex < 0 || buildIndex >= _builders.Count)
         {
-            _host.Log.Debug($"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build settings");
+            _host.Log.Warning($"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build settings");
             return;
         }
         _requested = buildIndex;
@@ -61,6 +64,8 @@ public sealed class SceneManager
             return false;
         }
         _requested = null;
+        // A captured pointer belongs to the scene that captured it.
+        _host.Input.ReleasePointer();
         Active?.Dispose();
         var (name, build) = _builders[index];
         var scene = new Scene(_host, name, index, _host.PhysicsBackend);

@@ -15,6 +15,14 @@ public enum TouchPhase
 /// <summary>One finger on the screen this frame. Positions are in window pixels with y growing upward.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
+/// <summary>The kind of device the player used last.</summary>
+public enum InputDevice
+{
+    Touch,
+    KeyboardMouse,
+    Gamepad,
+}
+
 /// <summary>The names of the virtual buttons and axes: devices and on-screen controls write them, the game reads them.</summary>
 public static class InputNames
 {
@@ -50,6 +58,21 @@ public sealed class InputState
 
     /// <summary>Mouse movement since the previous frame (pointer-lock look), pixels, y upward.</summary>
     public Vector2 MouseDelta { get; set; }
+
+    /// <summary>
+    /// The kind of device the last input came from; the front end writes it. The game shows its
+    /// on-screen touch controls only while it is <see cref="InputDevice.Touch"/>.
+    /// </summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Touch;
+
+    /// <summary>
+    /// The pointer is captured for mouse look this frame: hidden, kept inside the window, and its
+    /// motion reported in <see cref="MouseDelta"/> without a button held.
+    /// </summary>
+    public bool PointerCaptured { get; private set; }
+
+    /// <summary>What <see cref="PointerCaptured"/> becomes at the next frame; the front end makes the pointer follow it.</summary>
+    public bool PointerCaptureRequested { get; private set; }
 
     /// <summary>The frame's touches, in list order.</summary>
     public ListView<Touch> Touches => new(_touches);
@@ -120,6 +143,27 @@ public sealed class InputState
 
     public void TypeText(string text) => _typed.Append(text);
 
+    /// <summary>Captures the pointer for mouse look from the next frame on.</summary>
+    public void CapturePointer() => PointerCaptureRequested = true;
+
+    /// <summary>Gives the pointer back from the next frame on (the game, or the front end when the window loses focus).</summary>
+    public void ReleasePointer() => PointerCaptureRequested = false;
+
+    /// <summary>
+    /// Readies the input for one more frame that the devices were not read for (a slow frame runs
+    /// several logic steps): what is held stays held, while what happens once (a touch going down or
+    /// up, mouse motion) does not happen again.
+    /// </summary>
+    public void RepeatFrame()
+    {
+        MouseDelta = Vector2.Zero;
+        _touches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            _touches[i] = _touches[i] with { Phase = TouchPhase.Stationary };
+        }
+    }
+
     public void PressBackspace() => _pendingBackspaces++;
 
     /// <summary>Computes this frame's edges from the held states written since the previous frame.</summary>
@@ -137,6 +181,7 @@ public sealed class InputState
         _typed.Clear();
         Backspaces = _pendingBackspaces;
         _pendingBackspaces = 0;
+        PointerCaptured = PointerCaptureRequested;
     }
 
     private ButtonState Button(string name)

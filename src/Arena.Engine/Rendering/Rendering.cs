@@ -48,7 +48,11 @@ public sealed class Camera : Component
     /// <summary>The camera the player looks through.</summary>
     public bool IsMain;
 
-    /// <summary>Part of the window, in fractions, origin bottom-left.</summary>
+    /// <summary>
+    /// Part of the window, in fractions, origin bottom-left. For an inset camera (not the main one)
+    /// the fractions are of a window of the screen canvases' reference size; other windows keep its
+    /// shape and its margins from the nearest corner, scaled as the canvases are.
+    /// </summary>
     public Vector4 Viewport = new(0, 0, 1, 1);
 
     /// <summary>Higher depths draw later (on top).</summary>

@@ -22,11 +22,7 @@ public sealed class DataFileStore : IFileStore
     public bool Exists(string path) => File.Exists(FullPath(path)) || Directory.Exists(FullPath(path));
 
     /// <summary>Reads only a plain file of at most <see cref="MaxTextBytes"/>, never opening a pipe or a device (see <see cref="RegularFile"/>).</summary>
-    public string ReadAllText(string path) => Guard(path, "read", full =>
-    {
-        using var reader = new StreamReader(new MemoryStream(RegularFile.ReadAllBytes(full, MaxTextBytes)), AtomicFile.Utf8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
-    });
+    public string ReadAllText(string path) => Guard(path, "read", full => RegularFile.ReadAllText(full, MaxTextBytes));
 
     public void WriteAllText(string path, string text) => AtomicFile.WriteAllText(FullPath(path), text);
 

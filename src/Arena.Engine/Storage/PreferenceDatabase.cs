@@ -23,16 +23,34 @@ internal enum OpenFailure
 /// <summary>What opening a preference database found.</summary>
 /// <param name="Skipped">One line for each stored row that makes no sense and was left out.</param>
 /// <param name="ConvertedFloats">Floats of the first schema, kept as bit patterns, rewritten as plain numbers.</param>
-internal sealed record OpenResult(OpenFailure Failure, string Reason, PreferenceDatabase? Database, IReadOnlyList<string> Skipped, int ConvertedFloats);
+/// <param name="MovedIntoRows">Numbered keys of an earlier layout that now stand in their family's rows.</param>
+internal sealed record OpenResult(OpenFailure Failure, string Reason, PreferenceDatabase? Database, IReadOnlyList<string> Skipped,
+    int ConvertedFloats = 0, int MovedIntoRows = 0);
 
 /// <summary>
-/// The SQLite side of the preference store: one table of key, kind and value, where an int is an
-/// INTEGER, a float a REAL (or the text "NaN") and a string TEXT, so that any SQLite tool reads it.
+/// The SQLite side of the preference store, in two tables that any SQLite tool reads. "prefs" holds
+/// a key, its kind and its value, where an int is an INTEGER, a float a REAL (or the text "NaN") and
+/// a string TEXT. "pref_rows" holds the families of numbered keys (<see cref="NumberedKey"/>) as
+/// rows: a prefix, a place, a kind and a value, where the rows of a prefix are rows 1, 2, 3… in the
+/// order of their places, and kind 3 is a row that holds nothing. So entering a row in the middle
+/// of a family adds one stored row and moves none.
 /// </summary>
 internal sealed class PreferenceDatabase : IDisposable
 {
-    /// <summary>The schema written today; version 1 kept floats as the integers of their bits.</summary>
-    public const int SchemaVersion = 2;
+    /// <summary>The schema written today; version 1 kept floats as the integers of their bits, and versions 1 and 2 kept every key in "prefs".</summary>
+    public const int SchemaVersion = 3;
+
+    private const int AllKeysByName = 2;
+
+    private const string CreateRows = """
+        CREATE TABLE pref_rows (
+            prefix TEXT NOT NULL,
+            place INTEGER NOT NULL,
+            kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2, 3)),
+            value ANY NOT NULL,
+            PRIMARY KEY (prefix, place)
+        ) STRICT, WITHOUT ROWID;
+        """;
 
     private const string CreateSchema = """
         CREATE TABLE prefs (
@@ -40,8 +58,10 @@ internal sealed class PreferenceDatabase : IDisposable
             kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
             value ANY NOT NULL
         ) STRICT, WITHOUT ROWID;
-        PRAGMA user_version = 2;
-        """;
+        """ + CreateRows + "PRAGMA user_version = 3;";
+
+    // The kinds, boxed once: a large store loads hundreds of thousands of rows.
+    private static readonly object[] Kinds = [0L, 1L, 2L, 3L];
 
     private readonly SqliteConnection _connection;
 
@@ -50,82 +70,78 @@ internal sealed class PreferenceDatabase : IDisposable
     /// <summary>
     /// Opens the database at <paramref name="path"/>, creating it when missing, and loads every
     /// preference that makes sense into <paramref name="values"/> (left empty unless the database
-    /// opened for writing or for reading only). With <paramref name="wait"/> a lock held by another
-    /// program is waited for briefly; without it the answer is immediate, for retries during play.
+    /// opened for writing or for reading only). A database of an earlier schema is brought to today's
+    /// in one transaction, all or nothing. With <paramref name="wait"/> a lock held by another program
+    /// is waited for briefly; without it the answer is immediate, for retries during play.
     /// </summary>
-    public static OpenResult TryOpen(string path, bool wait, Dictionary<string, PreferenceValue> values)
+    public static OpenResult TryOpen(string path, bool wait, PreferenceValues values)
     {
         var skipped = new List<string>();
         if (NotADatabaseFile(path) is string problem)
         {
-            return new OpenResult(OpenFailure.Damaged, problem, null, skipped, 0);
+            return new OpenResult(OpenFailure.Damaged, problem, null, skipped);
         }
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, and a damaged file could not be moved.
-            Pooling = false,
-        }.ToString());
+        var connection = SqliteFile.Connection(path);
         try
         {
             connection.Open();
             // One program owns the preferences for as long as it runs: holding the lock from the start
             // means a commit never waits for another writer in the middle of a frame. Only a second copy
             // of the game can hold it; at start it is waited for briefly, a retry during play never waits.
-            // SQLite's own busy handler does the waiting: the driver's loop would wait whole seconds.
-            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, wait ? 1000 : 0);
-            SqliteException.ThrowExceptionForRC(
-                SQLitePCL.raw.sqlite3_exec(connection.Handle, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; COMMIT;"), connection.Handle);
+            SqliteFile.HoldExclusively(connection, wait ? SqliteFile.LockWait : TimeSpan.Zero);
             // A page cache of up to 16 MiB (taken only as pages are read) keeps a large store's pages
             // between the integrity check and the load, and between the commits of a session.
-            Execute(connection, "PRAGMA cache_size = -16384;");
+            SqliteFile.Execute(connection, "PRAGMA cache_size = -16384;");
             bool readOnly = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
             string reason = CheckSchema(connection, readOnly, out int version);
             if (reason.Length == 0)
             {
-                reason = CheckIntegrity(connection);
+                reason = SqliteFile.CheckIntegrity(connection);
             }
             if (reason.Length > 0)
             {
                 connection.Dispose();
-                return new OpenResult(OpenFailure.Damaged, reason, null, skipped, 0);
+                return new OpenResult(OpenFailure.Damaged, reason, null, skipped);
             }
             if (version != 0)
             {
                 Load(connection, version, values, skipped);
             }
+            // The keys of a family with no stored rows yet: those of an earlier layout (worth a log line),
+            // or a few written past the end of a list that was emptied.
+            int moved = values.MoveKeysIntoRows();
+            int movedFromEarlierLayout = version == SchemaVersion ? 0 : moved;
             if (readOnly)
             {
+                values.Changes.Clear();
                 connection.Dispose();
-                return new OpenResult(OpenFailure.ReadOnly, "it can only be read", null, skipped, 0);
+                return new OpenResult(OpenFailure.ReadOnly, "it can only be read", null, skipped, 0, movedFromEarlierLayout);
             }
-            int converted = version == SchemaVersion ? 0 : ConvertFloats(connection, values);
-            // Only now, so that a damaged file is moved aside exactly as it was found. NORMAL in WAL mode
-            // never corrupts and survives a crash of the game; only a power cut can lose the last
-            // commits, and a sync on every frame that changed a preference would cost frame time.
-            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;");
-            return new OpenResult(OpenFailure.None, "", new PreferenceDatabase(connection), skipped, converted);
+            int converted = version == SchemaVersion ? 0 : Upgrade(connection, version, values);
+            // Only now, so that a damaged file is moved aside exactly as it was found.
+            SqliteFile.UseWriteAheadLog(connection);
+            var database = new PreferenceDatabase(connection);
+            database.Write(values.Changes);
+            values.Changes.Clear();
+            return new OpenResult(OpenFailure.None, "", database, skipped, converted, movedFromEarlierLayout);
         }
         catch (SqliteException e)
         {
             values.Clear();
             skipped.Clear();
             connection.Dispose();
-            var failure = (e.SqliteErrorCode & 0xFF) switch
-            {
-                SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB => OpenFailure.Damaged,
-                SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => OpenFailure.InUse,
-                _ => OpenFailure.Unusable,
-            };
-            return new OpenResult(failure, e.Message, null, skipped, 0);
+            return new OpenResult(SqliteFile.Classify(e), e.Message, null, skipped);
         }
     }
 
-    /// <summary>Writes the changes (a <see cref="PreferenceKind.Deleted"/> value removes the key) in one transaction.</summary>
+    /// <summary>Writes the changes in one transaction, all or nothing; does nothing when there are none.</summary>
     /// <exception cref="SqliteException">Nothing was written.</exception>
-    public void Write(IReadOnlyDictionary<string, PreferenceValue> changes)
+    public void Write(PreferenceChanges changes)
     {
+        if (changes.Count == 0)
+        {
+            return;
+        }
         using var transaction = _connection.BeginTransaction();
         Write(_connection, transaction, changes);
         transaction.Commit();
@@ -133,40 +149,67 @@ internal sealed class PreferenceDatabase : IDisposable
 
     public void Dispose() => _connection.Dispose();
 
-    private static void Write(SqliteConnection connection, SqliteTransaction transaction, IEnumerable<KeyValuePair<string, PreferenceValue>> changes)
+    private static void Write(SqliteConnection connection, SqliteTransaction transaction, PreferenceChanges changes)
     {
-        using var upsert = connection.CreateCommand();
-        upsert.Transaction = transaction;
-        upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
-            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        var upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        var upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        var upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
-        using var delete = connection.CreateCommand();
-        delete.Transaction = transaction;
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-        foreach (var (key, value) in changes)
+        using var upsert = Command(connection, transaction, "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
+            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key");
+        using var delete = Command(connection, transaction, "DELETE FROM prefs WHERE key = $key", "$key");
+        foreach (var (key, value) in changes.Keys)
         {
-            if (value.Kind == PreferenceKind.Deleted)
-            {
-                deleteKey.Value = key;
-                delete.ExecuteNonQuery();
-                continue;
-            }
-            upsertKey.Value = key;
-            upsertKind.Value = (int)value.Kind;
-            (upsertValue.SqliteType, upsertValue.Value) = value.Kind switch
+            var command = value.Kind == PreferenceKind.Deleted ? delete : upsert;
+            command.Parameters["$key"].Value = key;
+            Execute(command, value);
+        }
+
+        using var upsertRow = Command(connection, transaction, "INSERT INTO pref_rows (prefix, place, kind, value) VALUES ($prefix, $place, $kind, $value) "
+            + "ON CONFLICT (prefix, place) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$prefix", "$place");
+        using var deleteRow = Command(connection, transaction, "DELETE FROM pref_rows WHERE prefix = $prefix AND place = $place", "$prefix", "$place");
+        foreach (var ((prefix, place), value) in changes.Rows)
+        {
+            var command = value is null ? deleteRow : upsertRow;
+            command.Parameters["$prefix"].Value = prefix;
+            command.Parameters["$place"].Value = place;
+            Execute(command, value ?? PreferenceValue.Deleted);
+        }
+    }
+
+    /// <summary>A command of the transaction with its parameters: the given ones, and $kind and $value when it names them.</summary>
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (string name in names)
+        {
+            command.Parameters.Add(name, name == "$place" ? SqliteType.Integer : SqliteType.Text);
+        }
+        if (sql.Contains("$value", StringComparison.Ordinal))
+        {
+            command.Parameters.Add("$kind", SqliteType.Integer);
+            command.Parameters.Add("$value", SqliteType.Integer);
+        }
+        return command;
+    }
+
+    /// <summary>Runs the command, with the kind and value filled in when it takes them (a delete takes neither).</summary>
+    private static void Execute(SqliteCommand command, PreferenceValue value)
+    {
+        if (command.Parameters.Contains("$value"))
+        {
+            var stored = command.Parameters["$value"];
+            command.Parameters["$kind"].Value = (int)value.Kind;
+            (stored.SqliteType, stored.Value) = value.Kind switch
             {
                 PreferenceKind.String => (SqliteType.Text, value.Text),
                 // SQLite holds no NaN; a float widened to a double narrows back to the same float.
                 PreferenceKind.Float when float.IsNaN(value.AsFloat) => (SqliteType.Text, PreferenceRow.NotANumber),
                 PreferenceKind.Float => (SqliteType.Real, (double)value.AsFloat),
+                // A row that holds nothing: only its kind says so.
+                PreferenceKind.Deleted => (SqliteType.Integer, 0),
                 _ => (SqliteType.Integer, (object?)value.Number),
             };
-            upsert.ExecuteNonQuery();
         }
+        command.ExecuteNonQuery();
     }
 
     /// <summary>Why what is at <paramref name="path"/> cannot be a database, before SQLite opens it (and might hang on a pipe).</summary>
@@ -189,14 +232,14 @@ internal sealed class PreferenceDatabase : IDisposable
 
     private static string CheckSchema(SqliteConnection connection, bool readOnly, out int version)
     {
-        version = (int)(long)Scalar(connection, "PRAGMA user_version")!;
-        var tables = Strings(connection, "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name");
+        version = (int)(long)SqliteFile.Scalar(connection, "PRAGMA user_version")!;
+        var tables = SqliteFile.Strings(connection, "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name");
         if (version == 0 && tables.Count == 0)
         {
             // A new database; one that can only be read stays empty, with nothing to load.
             if (!readOnly)
             {
-                Execute(connection, CreateSchema);
+                SqliteFile.Execute(connection, CreateSchema);
                 version = SchemaVersion;
             }
             return "";
@@ -205,89 +248,127 @@ internal sealed class PreferenceDatabase : IDisposable
         {
             return "it holds tables that the game did not create: " + string.Join(", ", tables);
         }
-        if (version is not (PreferenceRow.BitPatternFloats or SchemaVersion))
+        if (version is not (PreferenceRow.BitPatternFloats or AllKeysByName or SchemaVersion))
         {
             return $"it has schema version {version}, expected {SchemaVersion}";
         }
-        var columns = Strings(connection, "SELECT name FROM pragma_table_info('prefs') ORDER BY cid");
-        if (!columns.SequenceEqual(["key", "kind", "value"]))
+        if (!Columns(connection, "prefs").SequenceEqual(["key", "kind", "value"]))
         {
             return "its preference table has an unexpected layout";
+        }
+        if (version == SchemaVersion && !Columns(connection, "pref_rows").SequenceEqual(["prefix", "place", "kind", "value"]))
+        {
+            return "its table of numbered rows has an unexpected layout";
         }
         return "";
     }
 
-    private static string CheckIntegrity(SqliteConnection connection)
-    {
-        var report = Strings(connection, "PRAGMA quick_check");
-        return report is ["ok"] ? "" : "integrity check failed: " + string.Join("; ", report.Take(3));
-    }
+    private static List<string> Columns(SqliteConnection connection, string table) =>
+        SqliteFile.Strings(connection, $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid");
 
-    private static void Load(SqliteConnection connection, int version, Dictionary<string, PreferenceValue> values, List<string> skipped)
+    private static void Load(SqliteConnection connection, int version, PreferenceValues values, List<string> skipped)
     {
+        if (version == SchemaVersion)
+        {
+            // Each prefix by a step along the table's key, rather than reading a prefix with every row.
+            for (string? prefix = NextPrefix(connection, ""); prefix is not null; prefix = NextPrefix(connection, prefix))
+            {
+                LoadRows(connection, prefix, version, values, skipped);
+            }
+        }
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            string? problem = PreferenceRow.TryDecode(reader.GetValue(0), Kind(reader), reader.GetValue(2), version, out string key, out var value);
-            if (problem is null)
-            {
-                values[key] = value;
-            }
-            else
+            string? problem = PreferenceRow.TryDecode(reader.GetValue(0), Kind(reader, 1), reader.GetValue(2), version, out string key, out var value)
+                ?? values.LoadKey(key, value);
+            if (problem is not null)
             {
                 skipped.Add(problem);
             }
         }
     }
 
-    // The three kinds, boxed once: a large store loads hundreds of thousands of rows.
-    private static readonly object[] Kinds = [0L, 1L, 2L];
-
-    private static object Kind(SqliteDataReader reader) =>
-        reader.GetFieldType(1) == typeof(long) && reader.GetInt64(1) is long kind and >= 0 and <= 2 ? Kinds[kind] : reader.GetValue(1);
-
-    /// <summary>Rewrites the floats of the first schema as plain numbers and moves the file to today's schema, all or nothing.</summary>
-    private static int ConvertFloats(SqliteConnection connection, Dictionary<string, PreferenceValue> values)
-    {
-        var floats = values.Where(pair => pair.Value.Kind == PreferenceKind.Float).ToList();
-        using var transaction = connection.BeginTransaction();
-        Write(connection, transaction, floats);
-        using (var version = connection.CreateCommand())
-        {
-            version.Transaction = transaction;
-            version.CommandText = $"PRAGMA user_version = {SchemaVersion}";
-            version.ExecuteNonQuery();
-        }
-        transaction.Commit();
-        return floats.Count;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
+    /// <summary>The rows of one prefix, in the order of their places, which is the table's own order.</summary>
+    private static void LoadRows(SqliteConnection connection, string prefix, int version, PreferenceValues values, List<string> skipped)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static List<string> Strings(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
+        command.CommandText = "SELECT place, kind, value FROM pref_rows WHERE prefix = $prefix ORDER BY place";
+        command.Parameters.AddWithValue("$prefix", prefix);
         using var reader = command.ExecuteReader();
-        var result = new List<string>();
+        var rows = new List<(long, PreferenceValue)>();
         while (reader.Read())
         {
-            result.Add(reader.GetString(0));
+            // The table is STRICT: a place is always an integer and a kind one of 0 to 3. The names and
+            // scores of a large table are read without boxing; anything else is judged row by row.
+            long place = reader.GetInt64(0);
+            long kind = reader.GetInt64(1);
+            var type = reader.GetFieldType(2);
+            if (kind == (long)PreferenceKind.String && type == typeof(string))
+            {
+                rows.Add((place, PreferenceValue.Of(reader.GetString(2))));
+                continue;
+            }
+            if (kind == (long)PreferenceKind.Int && type == typeof(long) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
+            {
+                rows.Add((place, PreferenceValue.Of(reader.GetInt32(2))));
+                continue;
+            }
+            string? problem = PreferenceRow.TryDecodeRow(prefix, place, Kinds[kind], reader.GetValue(2), version, out _, out _, out var value);
+            if (problem is null)
+            {
+                rows.Add((place, value));
+            }
+            else
+            {
+                skipped.Add(problem);
+            }
         }
-        return result;
+        if (values.LoadRows(prefix, rows) is string refused)
+        {
+            skipped.Add(refused);
+        }
+    }
+
+    private static object Kind(SqliteDataReader reader, int ordinal) =>
+        reader.GetFieldType(ordinal) == typeof(long) && reader.GetInt64(ordinal) is long kind and >= 0 and <= 3 ? Kinds[kind] : reader.GetValue(ordinal);
+
+    /// <summary>The first prefix of the table of rows after <paramref name="after"/>, or null.</summary>
+    private static string? NextPrefix(SqliteConnection connection, string after)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT prefix FROM pref_rows WHERE prefix > $after ORDER BY prefix LIMIT 1";
+        command.Parameters.AddWithValue("$after", after);
+        return command.ExecuteScalar() as string;
+    }
+
+    /// <summary>
+    /// Brings a database of an earlier schema to today's, all or nothing: the table of numbered rows,
+    /// the numbered keys moved into it (already in <paramref name="values"/>' changes), and for the
+    /// first schema every float rewritten as a plain number. Returns how many floats were rewritten.
+    /// </summary>
+    private static int Upgrade(SqliteConnection connection, int version, PreferenceValues values)
+    {
+        int converted = 0;
+        if (version == PreferenceRow.BitPatternFloats)
+        {
+            foreach (var (key, value) in values.ByName.Where(pair => pair.Value.Kind == PreferenceKind.Float))
+            {
+                values.Changes.Keys[key] = value;
+                converted++;
+            }
+        }
+        using var transaction = connection.BeginTransaction();
+        using (var create = connection.CreateCommand())
+        {
+            create.Transaction = transaction;
+            create.CommandText = CreateRows + $"PRAGMA user_version = {SchemaVersion};";
+            create.ExecuteNonQuery();
+        }
+        Write(connection, transaction, values.Changes);
+        transaction.Commit();
+        values.Changes.Clear();
+        return converted;
     }
 }

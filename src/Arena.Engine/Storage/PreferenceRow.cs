@@ -24,14 +24,47 @@ internal static class PreferenceRow
         {
             return $"a row whose key is {Describe(key)}";
         }
-        string? problem = kind switch
+        string? problem = DecodeValue(kind, value, schemaVersion, out result);
+        return problem is null ? null : $"key \"{name}\": {problem}";
+    }
+
+    /// <summary>
+    /// As <see cref="TryDecode"/> for one stored row of a numbered family (prefix, place, kind, value),
+    /// where kind 3 is a row that holds nothing, whatever its value.
+    /// </summary>
+    public static string? TryDecodeRow(object? prefix, object? place, object? kind, object? value, int schemaVersion,
+        out string name, out long at, out PreferenceValue result)
+    {
+        result = default;
+        name = prefix as string ?? "";
+        at = place as long? ?? 0;
+        if (prefix is not string { Length: > 0 })
+        {
+            return $"a stored row whose prefix is {Describe(prefix)}";
+        }
+        if (place is not long)
+        {
+            return $"a row of \"{name}\" whose place is {Describe(place)}";
+        }
+        if (kind is (long)PreferenceKind.Deleted)
+        {
+            result = PreferenceValue.Deleted;
+            return null;
+        }
+        string? problem = DecodeValue(kind, value, schemaVersion, out result);
+        return problem is null ? null : $"a row of \"{name}\": {problem}";
+    }
+
+    private static string? DecodeValue(object? kind, object? value, int schemaVersion, out PreferenceValue result)
+    {
+        result = default;
+        return kind switch
         {
             0L => DecodeInt(value, out result),
             1L => DecodeFloat(value, schemaVersion, out result),
             2L => DecodeString(value, out result),
             _ => $"kind {Describe(kind)} is none of 0 (int), 1 (float), 2 (string)",
         };
-        return problem is null ? null : $"key \"{name}\": {problem}";
     }
 
     private static string? DecodeInt(object? value, out PreferenceValue result)

@@ -6,23 +6,28 @@ namespace Arena.Engine.Storage;
 /// <summary>One row of the preference table as found in the file, before it is judged.</summary>
 internal readonly record struct SalvagedRow(object? Key, object? Kind, object? Value);
 
+/// <summary>One row of the table of numbered rows as found in the file, before it is judged.</summary>
+internal readonly record struct SalvagedNumberedRow(object? Prefix, object? Place, object? Kind, object? Value);
+
 /// <summary>What could be read from a preference file without SQLite.</summary>
+/// <param name="NumberedRows">The rows of the families of numbered keys, in no particular order.</param>
 /// <param name="UnreadableRows">Entries that were found but could not be decoded.</param>
-/// <param name="UnreadablePages">Pages of the table that are missing or hold something else.</param>
+/// <param name="UnreadablePages">Pages of the tables that are missing or hold something else.</param>
 /// <param name="SchemaVersion">From the file's header, or today's when the header cannot be read.</param>
-internal sealed record SalvageResult(IReadOnlyList<SalvagedRow> Rows, int UnreadableRows, int UnreadablePages, int SchemaVersion);
+internal sealed record SalvageResult(IReadOnlyList<SalvagedRow> Rows, IReadOnlyList<SalvagedNumberedRow> NumberedRows,
+    int UnreadableRows, int UnreadablePages, int SchemaVersion);
 
 /// <summary>
-/// Reads the rows of the preference table straight from the bytes of the database file and its
+/// Reads the rows of the preference tables straight from the bytes of the database file and its
 /// write-ahead log, following the SQLite file format, for the two cases where SQLite itself cannot:
 /// a file it refuses as damaged (a broken header, flipped bytes, cut short), and one that another
-/// program holds locked. It walks the table's tree from its root where the tree still holds, then
+/// program holds locked. It walks each table's tree from its root where the tree still holds, then
 /// looks at every other page that is not free, so rows below a broken page are found too. It never
 /// throws on what the file holds.
 /// </summary>
 internal static class PreferenceSalvage
 {
-    private const string TableName = "prefs";
+    private static readonly string[] TableNames = ["prefs", "pref_rows"];
     private const int MaxOverflowPages = 1 << 16;
     private const byte InteriorIndex = 2;
     private const byte LeafIndex = 10;
@@ -52,7 +57,7 @@ internal static class PreferenceSalvage
         foreach (int size in candidates)
         {
             var result = new Reader(main, wal, size, headerValid).Run();
-            if (best is null || result.Rows.Count > best.Rows.Count)
+            if (best is null || result.Rows.Count + result.NumberedRows.Count > best.Rows.Count + best.NumberedRows.Count)
             {
                 best = result;
             }
@@ -95,7 +100,9 @@ internal static class PreferenceSalvage
         private readonly int _pageCount;
         private readonly HashSet<int> _seen = [];
         private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
+        private readonly HashSet<(string, long)> _places = [];
         private readonly List<SalvagedRow> _rows = [];
+        private readonly List<SalvagedNumberedRow> _numbered = [];
         private int _unreadableRows;
         private int _unreadablePages;
 
@@ -125,7 +132,7 @@ internal static class PreferenceSalvage
             {
                 MarkFreePages(BinaryPrimitives.ReadInt32BigEndian(_header.AsSpan(32)));
             }
-            if (FindRoot() is int root)
+            foreach (int root in FindRoots())
             {
                 Walk(root);
             }
@@ -138,7 +145,7 @@ internal static class PreferenceSalvage
                 }
             }
             int version = _header is null ? PreferenceDatabase.SchemaVersion : BinaryPrimitives.ReadInt32BigEndian(_header.AsSpan(60));
-            return new SalvageResult(_rows, _unreadableRows, _unreadablePages, version);
+            return new SalvageResult(_rows, _numbered, _unreadableRows, _unreadablePages, version);
         }
 
         /// <summary>The newest committed copy of each page in the log, checked against its salts and checksums.</summary>
@@ -222,9 +229,10 @@ internal static class PreferenceSalvage
             }
         }
 
-        /// <summary>The root page of the preference table, from the schema table on page 1.</summary>
-        private int? FindRoot()
+        /// <summary>The root pages of the preference tables, from the schema table on page 1.</summary>
+        private List<int> FindRoots()
         {
+            var roots = new List<int>();
             var pages = new Stack<int>([1]);
             var visited = new HashSet<int>();
             while (pages.Count > 0)
@@ -258,13 +266,13 @@ internal static class PreferenceSalvage
                     {
                         continue;
                     }
-                    if (kind == "table" && name == TableName && root is > 1 and <= int.MaxValue)
+                    if (kind == "table" && TableNames.Contains(name) && root is > 1 and <= int.MaxValue && !roots.Contains((int)root))
                     {
-                        return (int)root;
+                        roots.Add((int)root);
                     }
                 }
             }
-            return null;
+            return roots;
         }
 
         private void Walk(int root)
@@ -307,15 +315,24 @@ internal static class PreferenceSalvage
                     children?.Push(BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(cursor)));
                     cursor += 4;
                 }
-                if (!Varint(bytes, ref cursor, out long size) || Payload(bytes, cursor, size, tableLeaf: false) is not { } payload
-                    || Record(payload) is not [var key, var kind, var value])
+                var record = Varint(bytes, ref cursor, out long size) && Payload(bytes, cursor, size, tableLeaf: false) is { } payload ? Record(payload) : null;
+                switch (record)
                 {
-                    _unreadableRows++;
-                    continue;
-                }
-                if (key is not string text || _keys.Add(text))
-                {
-                    _rows.Add(new SalvagedRow(key, kind, value));
+                    case [var key, var kind, var value]:
+                        if (key is not string text || _keys.Add(text))
+                        {
+                            _rows.Add(new SalvagedRow(key, kind, value));
+                        }
+                        break;
+                    case [var prefix, var place, var kind, var value]:
+                        if (prefix is not string name || place is not long at || _places.Add((name, at)))
+                        {
+                            _numbered.Add(new SalvagedNumberedRow(prefix, place, kind, value));
+                        }
+                        break;
+                    default:
+                        _unreadableRows++;
+                        break;
                 }
             }
         }

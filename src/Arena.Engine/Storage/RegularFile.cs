@@ -48,6 +48,18 @@ public static class RegularFile
         }
     }
 
+    /// <summary>
+    /// The text of the file at <paramref name="path"/> (UTF-8 unless a byte order mark says otherwise),
+    /// at most <paramref name="limit"/> bytes of it; see <see cref="ReadAllBytes"/>.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">Nothing is at the path.</exception>
+    /// <exception cref="IOException">It is no file, it is longer than <paramref name="limit"/>, or it cannot be read.</exception>
+    public static string ReadAllText(string path, long limit)
+    {
+        using var reader = new StreamReader(new MemoryStream(ReadAllBytes(path, limit)), AtomicFile.Utf8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     private static FileInfo Target(string path)
     {
         var file = new FileInfo(path);

@@ -2,9 +2,12 @@ using Microsoft.Data.Sqlite;
 
 namespace Arena.Engine.Storage;
 
-/// <summary>What every SQLite database of the game does alike: how it is opened, checked and set aside.</summary>
+/// <summary>What every SQLite database of the game (the preferences, the games service) does alike: how it is opened, checked and set aside.</summary>
 internal static class SqliteFile
 {
+    /// <summary>How long opening a database waits for another program's lock: only a second copy of the game holds one.</summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromSeconds(1);
+
     private static readonly string[] Companions = ["-wal", "-shm"];
 
     /// <summary>An unopened connection to <paramref name="path"/>, created when missing.</summary>
@@ -14,16 +17,23 @@ internal static class SqliteFile
         Mode = SqliteOpenMode.ReadWriteCreate,
         // A pooled connection would keep the file open after Dispose, and a damaged file could not be moved.
         Pooling = false,
-        // Only a second copy of the game can hold the lock; wait for it briefly, once, at open.
+        // The lock is held from the open on (see HoldExclusively), so no later command waits for one.
         DefaultTimeout = 1,
     }.ToString());
 
     /// <summary>
     /// Takes the file for this program alone, for as long as the connection is open, so that a
-    /// write never waits for another writer.
+    /// write never waits for another writer. A lock held by another program is waited for up to
+    /// <paramref name="wait"/>; then the answer is SQLITE_BUSY.
     /// </summary>
-    public static void HoldExclusively(SqliteConnection connection) =>
-        Execute(connection, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; COMMIT;");
+    /// <exception cref="SqliteException">The file is locked, damaged or cannot be used.</exception>
+    public static void HoldExclusively(SqliteConnection connection, TimeSpan wait)
+    {
+        // SQLite's own busy handler does the waiting: the driver's loop would wait whole seconds.
+        SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, (int)wait.TotalMilliseconds);
+        SqliteException.ThrowExceptionForRC(
+            SQLitePCL.raw.sqlite3_exec(connection.Handle, "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE; COMMIT;"), connection.Handle);
+    }
 
     /// <summary>
     /// Write-ahead logging with NORMAL sync: a commit survives a crash or a kill of the program

@@ -6,11 +6,14 @@ namespace Arena.Engine.Storage;
 /// <summary>
 /// The preference store of the program: every value lives in memory, loaded whole when the store
 /// opens, and the changes of a frame reach the SQLite database in the data folder in one transaction
-/// at <see cref="Commit"/>. A database that cannot be used never stops the game and never costs what
-/// it holds: rows that make no sense are left out (and left in the file); a damaged file is moved
-/// aside (never deleted) and every row that can still be read goes into a fresh one; one that is
-/// locked by another program or read-only is shown as it is, the changes are kept in memory, and
-/// opening it for writing is tried again every <see cref="RetryCommits"/> commits. Each case is logged.
+/// at <see cref="Commit"/>. The families of numbered keys it is given are kept as lists of rows (see
+/// <see cref="PreferenceDatabase"/>), so moving a family's rows down by one costs the commit one
+/// stored row, not a write of every key that moved. A database that cannot be used never stops the
+/// game and never costs what it holds: rows that make no sense are left out (and left in the file); a
+/// damaged file is moved aside (never deleted) and every row that can still be read goes into a fresh
+/// one; one that is locked by another program or read-only is shown as it is, the changes are kept
+/// in memory, and opening it for writing is tried again every <see cref="RetryCommits"/> commits.
+/// Each case is logged.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -23,23 +26,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>How many commits (frames) pass between two tries to take over a database that could not be written.</summary>
     public const int RetryCommits = 300;
 
-    private static readonly string[] Companions = ["-wal", "-shm"];
-
-    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, PreferenceValue> _pending = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly string[] _rowPrefixes;
+    private PreferenceValues _values;
     private PreferenceDatabase? _database;
     private bool _commitFailing;
     private bool _disposed;
 
     /// <summary>What the database held when it was shown without being writable; null when there is nothing to retry.</summary>
-    private Dictionary<string, PreferenceValue>? _shown;
+    private PreferenceValues? _shown;
     private int _commitsSinceRetry;
 
     /// <summary>Opens (or creates) <see cref="FileName"/> in <paramref name="dataFolder"/> and loads every preference.</summary>
-    public SqlitePreferenceStore(string dataFolder, Log log)
+    /// <param name="rowPrefixes">
+    /// The families of numbered keys (<see cref="NumberedKey"/>) to keep as lists of rows, for
+    /// <see cref="ShiftStrings"/> and <see cref="ShiftInts"/>; no prefix may begin another.
+    /// </param>
+    /// <exception cref="ArgumentException">One of <paramref name="rowPrefixes"/> begins another.</exception>
+    public SqlitePreferenceStore(string dataFolder, Log log, IEnumerable<string>? rowPrefixes = null)
     {
         _log = log;
+        _rowPrefixes = [.. rowPrefixes ?? []];
+        _values = new PreferenceValues(_rowPrefixes);
         DatabasePath = Path.Combine(dataFolder, FileName);
         _database = Open(dataFolder);
     }
@@ -53,14 +61,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>False while changes cannot reach the disk: the database is locked, read-only or unusable, or its writes fail.</summary>
     public bool CanSave => _database is not null && !_commitFailing;
 
-    public int GetInt(string key) =>
-        _values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Int ? value.Number : 0;
+    public int GetInt(string key) => _values.Find(key) is { Kind: PreferenceKind.Int } value ? value.Number : 0;
 
-    public float GetFloat(string key) =>
-        _values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Float ? value.AsFloat : 0f;
+    public float GetFloat(string key) => _values.Find(key) is { Kind: PreferenceKind.Float } value ? value.AsFloat : 0f;
 
-    public string GetString(string key) =>
-        _values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.String ? value.Text! : "";
+    public string GetString(string key) => _values.Find(key) is { Kind: PreferenceKind.String } value ? value.Text! : "";
 
     public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
 
@@ -69,16 +74,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Stores the text; a null string is stored as "", which is what a missing key reads as anyway.</summary>
     public void SetString(string key, string value) => Put(key, PreferenceValue.Of(value ?? ""));
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string key) => Put(key, PreferenceValue.Deleted);
+
+    public bool HasKey(string key) => _values.Find(key) is not null;
+
+    public void ShiftStrings(string prefix, int from, int through)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_values.Remove(key))
-        {
-            _pending[key] = PreferenceValue.Deleted;
-        }
+        _values.Shift(prefix, from, through, PreferenceKind.String);
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void ShiftInts(string prefix, int from, int through)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _values.Shift(prefix, from, through, PreferenceKind.Int);
+    }
+
+    public int FirstIntBelow(string prefix, int through, int value) => _values.FirstIntBelow(prefix, through, value);
 
     /// <summary>
     /// Writes every change since the last commit in one transaction; does nothing when there are none.
@@ -92,18 +104,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _commitsSinceRetry = 0;
             Reconnect();
         }
-        if (_pending.Count == 0 || _database is null)
+        var changes = _values.Changes;
+        if (changes.Count == 0 || _database is null)
         {
             return;
         }
         try
         {
-            _database.Write(_pending);
-            _pending.Clear();
+            _database.Write(changes);
+            changes.Clear();
             if (_commitFailing)
             {
                 _commitFailing = false;
-                _log.Debug($"Preferences: saving to {DatabasePath} works again");
+                _log.Info($"Preferences: saving to {DatabasePath} works again");
             }
         }
         catch (SqliteException e)
@@ -111,7 +124,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!_commitFailing)
             {
                 _commitFailing = true;
-                _log.Debug($"Preferences: could not save {_pending.Count} change(s) to {DatabasePath} ({e.Message}); will try again");
+                _log.Warning($"Preferences: could not save {changes.Count} change(s) to {DatabasePath} ({e.Message}); will try again");
             }
         }
     }
@@ -124,9 +137,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
         Commit();
-        if (_pending.Count > 0)
+        int unsaved = _shown is null ? _values.Changes.Count : ChangesSinceShown().Count;
+        if (unsaved > 0)
         {
-            _log.Debug($"Preferences: {_pending.Count} change(s) could not be saved to {DatabasePath}");
+            _log.Warning($"Preferences: {unsaved} change(s) could not be saved to {DatabasePath}");
         }
         _disposed = true;
         _database?.Dispose();
@@ -136,13 +150,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void Put(string key, PreferenceValue value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        // Some keys are rewritten with the same value every frame; that must not cost a transaction.
-        if (_values.TryGetValue(key, out var current) && current == value)
-        {
-            return;
-        }
-        _values[key] = value;
-        _pending[key] = value;
+        _values.Put(key, value);
     }
 
     private PreferenceDatabase? Open(string dataFolder)
@@ -166,6 +174,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 {
                     _log.Debug($"Preferences: {DatabasePath} kept {opened.ConvertedFloats} float(s) as bit patterns; they are stored as plain numbers now");
                 }
+                if (opened.MovedIntoRows > 0)
+                {
+                    _log.Debug($"Preferences: {DatabasePath} kept {opened.MovedIntoRows} numbered key(s) one by one; they are stored as rows of their lists now");
+                }
                 return opened.Database;
             case OpenFailure.Damaged:
                 return ReplaceDamaged(opened.Reason);
@@ -188,32 +200,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private PreferenceDatabase? ReplaceDamaged(string reason)
     {
         var salvage = PreferenceSalvage.Read(DatabasePath);
-        var saved = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         var skipped = new List<string>();
-        Take(salvage, saved, skipped);
-        string tally = $"saved {saved.Count} row(s) of it and lost {salvage.UnreadableRows + skipped.Count}"
+        Take(salvage, _values, skipped);
+        _values.Changes.Clear();
+        string tally = $"saved {_values.Count} row(s) of it and lost {salvage.UnreadableRows + skipped.Count}"
             + (salvage.UnreadablePages > 0 ? $" and whatever stood on {salvage.UnreadablePages} unreadable page(s)" : "");
-        foreach (var (key, value) in saved)
-        {
-            _values[key] = value;
-        }
-        string? aside = MoveDamagedAside();
+        string? aside = SqliteFile.MoveAside(DatabasePath, DamagedSuffix);
         if (aside is null)
         {
             LogMemoryOnly($"{DatabasePath} is damaged ({reason}) and could not be moved aside; {tally}, shown this session");
             return null;
         }
-        var fresh = PreferenceDatabase.TryOpen(DatabasePath, wait: true, []);
+        var fresh = PreferenceDatabase.TryOpen(DatabasePath, wait: true, new PreferenceValues(_rowPrefixes));
         if (fresh.Database is null)
         {
             LogMemoryOnly($"{DatabasePath} is damaged ({reason}); moved it to {aside} and {tally}, but cannot start a fresh one ({fresh.Reason})");
             return null;
         }
-        _log.Debug($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside}; {tally} into a fresh store");
-        foreach (var (key, value) in saved)
-        {
-            _pending[key] = value;
-        }
+        _log.Warning($"Preferences: {DatabasePath} is damaged ({reason}); moved it to {aside}; {tally} into a fresh store");
+        _values.MarkAllChanged();
         _database = fresh.Database;
         Commit();
         return fresh.Database;
@@ -232,62 +237,88 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Take(PreferenceSalvage.Read(DatabasePath), _values, skipped);
             LogSkipped(skipped);
         }
-        _shown = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
-        _log.Debug($"Preferences: {why}; showing the {_values.Count} stored preference(s), but changes are kept in memory "
+        _values.Changes.Clear();
+        _shown = _values.Copy();
+        _log.Warning($"Preferences: {why}; showing the {_values.Count} stored preference(s), but changes are kept in memory "
             + "and not saved until it can be written; will try again");
     }
 
     /// <summary>Tries to take the database over for writing; on success the changes of this session are saved.</summary>
     private void Reconnect()
     {
-        var stored = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var stored = new PreferenceValues(_rowPrefixes);
         var opened = PreferenceDatabase.TryOpen(DatabasePath, wait: false, stored);
         if (opened.Database is null)
         {
             return;
         }
-        int theirs = _pending.Keys.Count(key => Stored(stored, key) != Stored(_shown!, key));
-        _values.Clear();
-        foreach (var (key, value) in stored)
+        var ours = ChangesSinceShown();
+        int theirs = ours.Count(change => stored.Find(change.Key) != _shown!.Find(change.Key));
+        foreach (var (key, value) in ours)
         {
-            _values[key] = value;
+            stored.Put(key, value);
         }
-        foreach (var (key, value) in _pending)
-        {
-            if (value.Kind == PreferenceKind.Deleted)
-            {
-                _values.Remove(key);
-            }
-            else
-            {
-                _values[key] = value;
-            }
-        }
+        _values = stored;
         _database = opened.Database;
         _shown = null;
-        _log.Debug($"Preferences: {DatabasePath} can be written again; saving {_pending.Count} change(s) of this session"
+        _log.Info($"Preferences: {DatabasePath} can be written again; saving {ours.Count} change(s) of this session"
             + (theirs > 0 ? $"; {theirs} of them replace what another program stored meanwhile" : ""));
         LogSkipped(opened.Skipped);
     }
 
-    private static PreferenceValue? Stored(Dictionary<string, PreferenceValue> values, string key) =>
-        values.TryGetValue(key, out var value) ? value : null;
-
-    /// <summary>Takes every salvaged row that makes sense into the store's values.</summary>
-    private static void Take(SalvageResult salvage, Dictionary<string, PreferenceValue> into, List<string> skipped)
+    /// <summary>Every key that reads otherwise than when the database was shown, with what it holds now (<see cref="PreferenceValue.Deleted"/> when nothing).</summary>
+    private List<KeyValuePair<string, PreferenceValue>> ChangesSinceShown()
     {
-        foreach (var row in salvage.Rows)
+        var before = _shown!.All().ToDictionary(StringComparer.Ordinal);
+        var changes = new List<KeyValuePair<string, PreferenceValue>>();
+        foreach (var (key, value) in _values.All())
         {
-            string? problem = PreferenceRow.TryDecode(row.Key, row.Kind, row.Value, salvage.SchemaVersion, out string key, out var value);
+            if (!before.Remove(key, out var old) || old != value)
+            {
+                changes.Add(new(key, value));
+            }
+        }
+        changes.AddRange(before.Keys.Select(key => new KeyValuePair<string, PreferenceValue>(key, PreferenceValue.Deleted)));
+        return changes;
+    }
+
+    /// <summary>Takes every salvaged row that makes sense into <paramref name="into"/>.</summary>
+    private static void Take(SalvageResult salvage, PreferenceValues into, List<string> skipped)
+    {
+        var families = new SortedDictionary<string, SortedDictionary<long, PreferenceValue>>(StringComparer.Ordinal);
+        foreach (var row in salvage.NumberedRows)
+        {
+            string? problem = PreferenceRow.TryDecodeRow(row.Prefix, row.Place, row.Kind, row.Value, salvage.SchemaVersion, out string prefix, out long place, out var value);
             if (problem is null)
             {
-                into[key] = value;
+                if (!families.TryGetValue(prefix, out var family))
+                {
+                    families[prefix] = family = [];
+                }
+                family[place] = value;
             }
             else
             {
                 skipped.Add(problem);
             }
         }
+        foreach (var (prefix, family) in families)
+        {
+            if (into.LoadRows(prefix, [.. family.Select(pair => (pair.Key, pair.Value))]) is string problem)
+            {
+                skipped.Add(problem);
+            }
+        }
+        foreach (var row in salvage.Rows)
+        {
+            string? problem = PreferenceRow.TryDecode(row.Key, row.Kind, row.Value, salvage.SchemaVersion, out string key, out var value)
+                ?? into.LoadKey(key, value);
+            if (problem is not null)
+            {
+                skipped.Add(problem);
+            }
+        }
+        into.MoveKeysIntoRows();
     }
 
     private void LogSkipped(IReadOnlyList<string> skipped)
@@ -297,31 +328,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
         string shown = string.Join("; ", skipped.Take(3)) + (skipped.Count > 3 ? $"; and {skipped.Count - 3} more" : "");
-        _log.Debug($"Preferences: {DatabasePath} holds {skipped.Count} row(s) that make no sense, left out and left as they are ({shown})");
-    }
-
-    /// <summary>Moves the database and its write-ahead files aside together; returns the new name, or null.</summary>
-    private string? MoveDamagedAside()
-    {
-        try
-        {
-            string aside = AsideFile.Move(DatabasePath, DamagedSuffix);
-            foreach (string companion in Companions)
-            {
-                if (File.Exists(DatabasePath + companion))
-                {
-                    // A stale write-ahead log left in place would be replayed into the fresh database.
-                    File.Move(DatabasePath + companion, aside + companion, overwrite: false);
-                }
-            }
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        _log.Warning($"Preferences: {DatabasePath} holds {skipped.Count} row(s) that make no sense, left out and left as they are ({shown})");
     }
 
     private void LogMemoryOnly(string why) =>
-        _log.Debug($"Preferences: {why}; preferences are kept in memory this session and will not be saved");
+        _log.Warning($"Preferences: {why}; preferences are kept in memory this session and will not be saved");
 }

@@ -331,7 +331,7 @@ public sealed class UiEvents(Scene scene)
 
     private void AddTree(Entity entity, Canvas canvas, UiRect parentRect, int depth, bool isRoot)
     {
-        if (!entity.ActiveSelf)
+        if (!entity.ActiveSelf || entity.GetComponent<CanvasGroup>() is { Shown: false, Enabled: true })
         {
             return;
         }

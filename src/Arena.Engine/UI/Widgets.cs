@@ -70,6 +70,16 @@ public sealed class RectTransform : Component
     }
 }
 
+/// <summary>
+/// Hides a widget and everything under it from the screen and from pointers while
+/// <see cref="Shown"/> is false, without deactivating it: its components go on running and
+/// whatever shows and hides it keeps doing so, to be seen again once the group is shown.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public bool Shown = true;
+}
+
 /// <summary>Base of everything drawn on a canvas.</summary>
 public abstract class Widget : Component
 {

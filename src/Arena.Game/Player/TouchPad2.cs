@@ -6,7 +6,8 @@ namespace Arena.Game.Player;
 
 /// <summary>
 /// A look pad: a screen area that measures how far the pointer holding it moved since the previous
-/// frame. A desktop player may instead hold the right mouse button anywhere to feed it mouse motion.
+/// frame. On a desktop the mouse feeds it too: its motion while the pointer is captured for mouse look,
+/// or while the right mouse button is held anywhere.
 /// </summary>
 public class TouchPad2 : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -17,8 +18,8 @@ public class TouchPad2 : Component, IPointerDownHandler, IPointerUpHandler
     protected int PointerId;
     public bool Pressed;
 
-    /// <summary>Feed the held right mouse button's motion while no pointer holds the pad.</summary>
-    public bool RightMouseLook = true;
+    /// <summary>Feed the mouse motion (captured, or with the right button held) while no pointer holds the pad.</summary>
+    public bool MouseLook = true;
 
     /// <summary>Is the pad held by this pointer?</summary>
     public bool PressedBy(int pointerId) => Pressed && PointerId == pointerId;
@@ -36,7 +37,7 @@ public class TouchPad2 : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (!Pressed)
         {
-            TouchDist = RightMouseLook && Input.GetMouseButton(RightMouseButton) ? Input.MouseDelta : Vector2.Zero;
+            TouchDist = MouseLook && (Input.PointerCaptured || Input.GetMouseButton(RightMouseButton)) ? Input.MouseDelta : Vector2.Zero;
             return;
         }
         // The pointer id doubles as a position in the touch list; one outside it is the mouse.

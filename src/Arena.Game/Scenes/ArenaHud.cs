@@ -72,18 +72,19 @@ public static class ArenaHud
 
     private static Entity GameOverPanel(Entity hud, GameController controller)
     {
-        var gameOver = Panel(hud, "Game Over", "Game Over");
-        controller.countTextGO = Ui.Label(gameOver, "Game Over Score", UiPlace.At(UiPlace.Center, 0, 50, 500, 50), "Score: 0", 36);
+        // Title, the player's nickname (placed by the player's rig at the line between), then the score.
+        var gameOver = Panel(hud, "Game Over", "Game Over", titleY: 205);
+        controller.countTextGO = Ui.Label(gameOver, "Game Over Score", UiPlace.At(UiPlace.Center, 0, 60, 500, 50), "Score: 0", 36);
         Ui.Button(gameOver, "Game Over Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
         Ui.Button(gameOver, "Game Over Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
         gameOver.SetActive(false);
         return gameOver;
     }
 
-    private static Entity Panel(Entity hud, string name, string title)
+    private static Entity Panel(Entity hud, string name, string title, float titleY = 150)
     {
         var panel = Ui.Image(hud, name, UiPlace.Fill(), PanelColor).Entity;
-        Ui.Label(panel, name + " Title", UiPlace.At(UiPlace.Center, 0, 150, 600, 80), title, 56);
+        Ui.Label(panel, name + " Title", UiPlace.At(UiPlace.Center, 0, titleY, 600, 80), title, 56);
         return panel;
     }
 }

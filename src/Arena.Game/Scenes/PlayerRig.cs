@@ -43,6 +43,8 @@ public static partial class PlayerRig
         // A practice round's score enters no table.
         health.LU2 = context.Practice ? null : player.AddComponent<LeaderboardUpdate2>();
         var trigger = player.AddComponent<DesktopTrigger>();
+        var capture = player.AddComponent<MouseCapture>();
+        player.AddComponent(new FallFade { Screen = FallDarkness(context.Scene) });
         // The player's dot on the minimap.
         Models.Glow(player, "Map Marker", MeshShape.Cube, new Vector3(0f, 2.5f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(60, 160, 255));
 
@@ -67,7 +69,7 @@ public static partial class PlayerRig
 
         var canvas = context.GameCanvas;
         var buttons = new WeaponBtnChecker { osa = context.Options };
-        LookPads(canvas, lookManager, trigger);
+        LookPads(canvas, lookManager, capture);
         controler.crosshair = Crosshair(canvas);
         player.AddComponent(new HitMarker { marker = HitMark(canvas), source = gun.ShootSource, clip = Sounds.Hit });
         player.AddComponent(new DamageFlash { health = health, edge = HurtEdge(canvas), source = gun.ShootSource, clip = Sounds.Hurt });
@@ -75,10 +77,11 @@ public static partial class PlayerRig
         WeaponPanels(canvas, health, buttons, gun, rifle, launcher);
         gun.Warning = NoAmmoWarning(canvas);
         health.nicknameGO = GameOverNickname(context.GameOver);
-        ControlShades(canvas, context.Options);
-        FireButtons(canvas, controler, buttons, trigger, gun, rifle, launcher);
-        SprintButtons(canvas, buttons);
-        MovementPads(canvas, health, context.Options);
+        var touch = TouchLayer(player, canvas);
+        ControlShades(touch, context.Options);
+        FireButtons(touch, controler, buttons, trigger, gun, rifle, launcher);
+        SprintButtons(touch, buttons);
+        MovementPads(touch, health, context.Options);
         ShootMotion(animator, holder.Transform, controler);
         // Attached last, so it ticks after the weapons whose choice it shows.
         player.AddComponent(buttons);

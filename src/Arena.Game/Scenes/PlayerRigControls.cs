@@ -24,12 +24,12 @@ public static partial class PlayerRig
     }
 
     /// <summary>A look pad over each half of the view, behind every other control.</summary>
-    private static void LookPads(Entity canvas, TouchPad2Manager lookManager, DesktopTrigger trigger)
+    private static void LookPads(Entity canvas, TouchPad2Manager lookManager, MouseCapture capture)
     {
         lookManager.TP2 = LookPad(canvas, "Look Pad", new Vector2(0.5f, 0f), new Vector2(1f, 1f));
         lookManager.TP2Left = LookPad(canvas, "Look Pad Left", new Vector2(0f, 0f), new Vector2(0.5f, 1f));
         SendToBack(canvas, lookManager.TP2.Entity, lookManager.TP2Left.Entity);
-        trigger.LookPads = [lookManager.TP2, lookManager.TP2Left];
+        capture.LookPads = [lookManager.TP2, lookManager.TP2Left];
     }
 
     private static TouchPad2 LookPad(Entity canvas, string name, Vector2 anchorMin, Vector2 anchorMax)
@@ -115,9 +115,10 @@ public static partial class PlayerRig
         return warning;
     }
 
+    /// <summary>Between the panel's title above and its score below.</summary>
     private static Label GameOverNickname(Entity gameOver)
     {
-        var nickname = Ui.Label(gameOver, "Nickname", UiPlace.At(UiPlace.Center, 0, 190, 700, 56), "", 38f);
+        var nickname = Ui.Label(gameOver, "Nickname", UiPlace.At(UiPlace.Center, 0, 130, 700, 56), "", 38f);
         nickname.FontStyle = FontStyle.Bold;
         return nickname;
     }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Arena.Engine.Diagnostics;
+using Arena.Engine.Storage;
 
 namespace Arena.Game.Scores;
 
@@ -70,7 +71,8 @@ public static class GPGSIds
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Never a pipe or a device, which could hang the start of the game, nor a huge file.
+            text = RegularFile.ReadAllText(path, DataFileStore.MaxTextBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

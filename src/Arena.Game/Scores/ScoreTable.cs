@@ -1,4 +1,3 @@
-using System.Globalization;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Storage;
 using Arena.Game.Match;
@@ -9,6 +8,8 @@ namespace Arena.Game.Scores;
 /// One best-scores table in the preference store: a count key and, for each row r from 1, a name
 /// key and a score key made of a prefix and r in decimal ("Name301", "Score301"). Rows are ordered
 /// by score, highest first; among equal scores the older row stands higher. Nothing is ever dropped.
+/// Entering a row is one search and one shift of the rows below it, which a store that keeps the
+/// tables as lists of rows (<see cref="RowPrefixes"/>) does without rewriting each row's keys.
 /// </summary>
 public sealed record ScoreTable(string CountKey, string NamePrefix, string ScorePrefix)
 {
@@ -19,6 +20,14 @@ public sealed record ScoreTable(string CountKey, string NamePrefix, string Score
     public static readonly ScoreTable Large = new("People100", "Name100", "Score100");
     public static readonly ScoreTable Single = new("People", "Name", "Score");
 
+    /// <summary>
+    /// The key families the preference store keeps as lists of rows: the names and scores of the
+    /// three arena tables. The single table stays key by key, as its keys are also theirs: its row
+    /// 1001 is "Name1001", row 1 of the 100×100 table.
+    /// </summary>
+    public static IReadOnlyList<string> RowPrefixes { get; } =
+        [Small.NamePrefix, Small.ScorePrefix, Medium.NamePrefix, Medium.ScorePrefix, Large.NamePrefix, Large.ScorePrefix];
+
     /// <summary>The table of an arena size index, or null for an index that is no arena size.</summary>
     public static ScoreTable? ForArena(int mapScale) => mapScale switch
     {
@@ -28,9 +37,9 @@ public sealed record ScoreTable(string CountKey, string NamePrefix, string Score
         _ => null,
     };
 
-    public string NameKey(int row) => NamePrefix + row.ToString(CultureInfo.InvariantCulture);
+    public string NameKey(int row) => NumberedKey.Of(NamePrefix, row);
 
-    public string ScoreKey(int row) => ScorePrefix + row.ToString(CultureInfo.InvariantCulture);
+    public string ScoreKey(int row) => NumberedKey.Of(ScorePrefix, row);
 
     /// <summary>
     /// How many rows the table has: its stored count, or fewer when the count claims rows past the
@@ -81,29 +90,20 @@ public sealed record ScoreTable(string CountKey, string NamePrefix, string Score
             count = 1;
             return;
         }
-        int stored = count;
-        for (int i = 1; i <= stored; i++)
+        // The first row whose score is below the new one takes it; the rows from there on move down.
+        int row = prefs.FirstIntBelow(ScorePrefix, count, score);
+        if (row > 0)
         {
-            if (prefs.GetInt(ScoreKey(i)) >= score)
-            {
-                continue;
-            }
-            for (int j = stored; j >= i; j--)
-            {
-                prefs.SetString(NameKey(j + 1), prefs.GetString(NameKey(j)));
-                prefs.SetInt(ScoreKey(j + 1), prefs.GetInt(ScoreKey(j)));
-            }
-            prefs.SetString(NameKey(i), name);
-            prefs.SetInt(ScoreKey(i), score);
-            count++;
-            break;
+            prefs.ShiftStrings(NamePrefix, row, count);
+            prefs.ShiftInts(ScorePrefix, row, count);
         }
-        if (count == stored)
+        else
         {
-            prefs.SetString(NameKey(count + 1), name);
-            prefs.SetInt(ScoreKey(count + 1), score);
-            count++;
+            row = count + 1;
         }
+        prefs.SetString(NameKey(row), name);
+        prefs.SetInt(ScoreKey(row), score);
+        count++;
         prefs.SetInt(CountKey, count);
     }
 }

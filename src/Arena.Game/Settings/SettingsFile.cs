@@ -31,7 +31,7 @@ public sealed class SettingsFile(IFileStore files, Log log)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Debug($"Settings file not written: {e.Message}; the settings in force stay");
+            log.Warning($"Settings file not written: {e.Message}; the settings in force stay");
             return false;
         }
     }
@@ -50,7 +50,7 @@ public sealed class SettingsFile(IFileStore files, Log log)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Debug($"Settings file not read: {e.Message}; the settings in force stay");
+            log.Warning($"Settings file not read: {e.Message}; the settings in force stay");
             if (e is not FileNotFoundException)
             {
                 ReplaceDamaged(new GameSettingsAndroid());
@@ -61,7 +61,7 @@ public sealed class SettingsFile(IFileStore files, Log log)
         var damage = problems.Where(p => p.IsDamage).ToList();
         foreach (var problem in damage)
         {
-            log.Debug($"Settings file {Path}: {problem}");
+            log.Warning($"Settings file {Path}: {problem}");
         }
         var notes = problems.Where(p => !p.IsDamage).ToList();
         if (damage.Count == 0 && notes.Count > 0)
@@ -70,7 +70,7 @@ public sealed class SettingsFile(IFileStore files, Log log)
         }
         foreach (string choice in SettingsRange.Repair(settings, qualityLevels))
         {
-            log.Debug($"Settings file {Path}: {choice}");
+            log.Warning($"Settings file {Path}: {choice}");
         }
         if (damage.Count > 0)
         {
@@ -88,10 +88,10 @@ public sealed class SettingsFile(IFileStore files, Log log)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Debug($"Settings file not set aside: {e.Message}; it is left as it is");
+            log.Warning($"Settings file not set aside: {e.Message}; it is left as it is");
             return;
         }
-        log.Debug($"Settings file set aside as {aside}; a clean one is written in its place");
+        log.Warning($"Settings file set aside as {aside}; a clean one is written in its place");
         Write(settings);
     }
 }

@@ -61,7 +61,8 @@ public sealed class InvariantChecker
         }
         if (Broken is not null)
         {
-            host.Log.Debug($"Invariant broken: {Broken} (frame {_frame}, round {_rounds})");
+            // An error: a failed soak says why on the terminal without --verbose.
+            host.Log.Error($"Invariant broken: {Broken} (frame {_frame}, round {_rounds})");
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Arena.Engine.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Arena.Engine.Tests.Storage;
 
@@ -110,7 +109,7 @@ public class DamagedPreferenceDatabaseTests
             store.SetInt("Score301", 50);
             store.SetString("Name301", "Ann");
         }
-        Sql(folder, """
+        folder.Sql("""
             INSERT INTO prefs (key, kind, value) VALUES ('Foo', 1, 0.06), ('Score302', 0, 'abc'), ('Score303', 0, 3000000000),
                 ('Name302', 2, x'00ff'), ('Score304', 1, 1e300), ('Typed', 0, 7);
             """);
@@ -201,18 +200,10 @@ public class DamagedPreferenceDatabaseTests
                 break;
             case Damage.WrongSchema:
                 File.Delete(folder.PrefsPath);
-                Sql(folder, "CREATE TABLE scores (name TEXT, score INTEGER); INSERT INTO scores VALUES ('Ala', 5);");
+                folder.Sql("CREATE TABLE scores (name TEXT, score INTEGER); INSERT INTO scores VALUES ('Ala', 5);");
                 break;
         }
         return File.ReadAllBytes(folder.PrefsPath);
     }
 
-    private static void Sql(TempDataFolder folder, string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={folder.PrefsPath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 }

@@ -1,5 +1,4 @@
 using Arena.Engine.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Arena.Engine.Tests.Storage;
 
@@ -136,18 +135,18 @@ public class SqlitePreferenceStoreTests
             store.SetInt("MapScale", 2);
         }
 
-        var rows = Query(folder, "SELECT key, typeof(value), value FROM prefs ORDER BY key");
+        var rows = folder.Sql("SELECT key, typeof(value), value FROM prefs ORDER BY key");
         Assert.Equal(
             [("MapScale", "integer", (object)2L), ("Odd", "text", "NaN"), ("RotationXSpeed", "real", (double)0.06f)],
             rows.Select(r => ((string)r[0], (string)r[1], r[2])));
-        Assert.Equal(2L, Query(folder, "PRAGMA user_version")[0][0]);
+        Assert.Equal(3L, folder.Sql("PRAGMA user_version")[0][0]);
     }
 
     [Fact]
     public void A_database_that_kept_floats_as_bit_patterns_is_converted_once_on_open()
     {
         using var folder = new TempDataFolder();
-        Sql(folder, $"""
+        folder.Sql($"""
             CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), value ANY NOT NULL) STRICT, WITHOUT ROWID;
             INSERT INTO prefs VALUES ('RotationXSpeed', 1, {BitConverter.SingleToInt32Bits(0.06f)}), ('Tiny', 1, {BitConverter.SingleToInt32Bits(-float.Epsilon)}),
                 ('Odd', 1, {BitConverter.SingleToInt32Bits(float.NaN)}), ('People30', 0, 3), ('Name301', 2, 'Ann');
@@ -166,7 +165,7 @@ public class SqlitePreferenceStoreTests
         Assert.Equal([$"Preferences: {folder.PrefsPath} kept 3 float(s) as bit patterns; they are stored as plain numbers now"], folder.Lines);
         Assert.Equal(
             [("Name301", "text"), ("Odd", "text"), ("People30", "integer"), ("RotationXSpeed", "real"), ("Tiny", "real")],
-            Query(folder, "SELECT key, typeof(value) FROM prefs ORDER BY key").Select(r => ((string)r[0], (string)r[1])));
+            folder.Sql("SELECT key, typeof(value) FROM prefs ORDER BY key").Select(r => ((string)r[0], (string)r[1])));
         using var again = folder.OpenPrefs();
         Assert.Equal(0.06f, again.GetFloat("RotationXSpeed"));
         Assert.Single(folder.Lines);
@@ -311,24 +310,7 @@ public class SqlitePreferenceStoreTests
         return chattr.ExitCode == 0;
     }
 
-    private static void Sql(TempDataFolder folder, string sql) => Query(folder, sql);
 
-    private static List<object[]> Query(TempDataFolder folder, string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={folder.PrefsPath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<object[]>();
-        while (reader.Read())
-        {
-            var row = new object[reader.FieldCount];
-            reader.GetValues(row);
-            rows.Add(row);
-        }
-        return rows;
-    }
 
     private static void Write(SqlitePreferenceStore store, char kind)
     {

@@ -1,5 +1,6 @@
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Arena.Engine.Tests.Storage;
 
@@ -42,6 +43,24 @@ internal sealed class TempDataFolder : IDisposable
             }
         }
         return copy;
+    }
+
+    /// <summary>Runs SQL on the preference database behind the store's back, as any SQLite tool would, and returns the rows it gives.</summary>
+    public List<object[]> Sql(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={PrefsPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<object[]>();
+        while (reader.Read())
+        {
+            var row = new object[reader.FieldCount];
+            reader.GetValues(row);
+            rows.Add(row);
+        }
+        return rows;
     }
 
     /// <summary>Puts raw bytes into a file, the way a crash or another program might have left it.</summary>

@@ -1,5 +1,6 @@
 using Arena.Engine.Diagnostics;
 using Arena.Game.Scores;
+using Arena.TestKit;
 
 namespace Arena.Game.Tests.Scores;
 
@@ -78,6 +79,41 @@ public class GPGSIdsTests
         ], sink.Lines);
     }
 
+    public enum NoFile
+    {
+        Pipe,
+        Folder,
+        HugeFile,
+    }
+
+    [Theory]
+    [InlineData(NoFile.Pipe, "is not valid JSON")]
+    [InlineData(NoFile.Folder, "cannot read")]
+    [InlineData(NoFile.HugeFile, "cannot read")]
+    public async Task Whatever_stands_at_the_path_and_is_no_plain_file_is_never_opened(NoFile kind, string problem)
+    {
+        using var folder = new TempFile();
+        switch (kind)
+        {
+            case NoFile.Pipe:
+                Assert.True(Fifo.Make(folder.Path));
+                break;
+            case NoFile.Folder:
+                Directory.CreateDirectory(folder.Path);
+                break;
+            case NoFile.HugeFile:
+                folder.Write(ShippedWith("achievement_easter", "\"" + new string('x', 2 << 20) + "\"") + " }");
+                break;
+        }
+        var sink = new ListLogSink();
+
+        // A pipe opened for reading would wait for a writer for ever.
+        var ids = await Task.Run(() => GPGSIds.Read(folder.Path, new Log(sink))).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.All(GPGSIds.Names, name => Assert.Equal(name, ids[name]));
+        Assert.Contains(sink.Lines, line => line.Contains(problem, StringComparison.Ordinal) && line.EndsWith("using the built-in identifiers", StringComparison.Ordinal));
+    }
+
     // The shipped file with one value replaced, left open so that more can follow.
     private static string ShippedWith(string name, string value)
     {
@@ -92,6 +128,16 @@ public class GPGSIdsTests
 
         public void Write(string text) => File.AppendAllText(Path, text);
 
-        public void Dispose() => File.Delete(Path);
+        public void Dispose()
+        {
+            if (Directory.Exists(Path))
+            {
+                Directory.Delete(Path);
+            }
+            else
+            {
+                File.Delete(Path);
+            }
+        }
     }
 }

@@ -2,6 +2,7 @@ using Arena.Engine.Diagnostics;
 using Arena.Engine.Storage;
 using Arena.Game.Content;
 using Arena.Game.Scenes;
+using Arena.Game.Scores;
 using Arena.TestKit;
 
 namespace Arena.Game.Tests.Scores;
@@ -16,7 +17,7 @@ public class SavingNoticeTests
         string folder = Directory.CreateTempSubdirectory("arena-notice-").FullName;
         try
         {
-            var first = new SqlitePreferenceStore(folder, new Log(new ListLogSink()));
+            var first = new SqlitePreferenceStore(folder, new Log(new ListLogSink()), ScoreTable.RowPrefixes);
             first.SetInt("People30", 1);
             first.SetInt("Score301", 120);
             first.Commit();

@@ -143,4 +143,81 @@ public class ScoreTableTests
         Assert.Equal(["A:30", "C:25", "B:20"], Rows(game, ""));
         Assert.Equal(3, single.NumberPeople);
     }
+
+    [Fact]
+    public void Rounds_go_into_every_table_exactly_as_writing_key_by_key_would_put_them()
+    {
+        using var game = new GameHarness();
+        using var reference = new GameHarness(prefs: new KeyByKeyPreferences());
+        foreach (var harness in new[] { game, reference })
+        {
+            // The single table's row 1001 is row 1 of the 100×100 table: both share the key "Name1001".
+            Seed(harness, "", [.. Enumerable.Range(0, 1000).Select(i => 5000 - (5 * i))]);
+            Seed(harness, "100", 70, 50, 50, 20);
+            Seed(harness, "60", 30, 20);
+            harness.Prefs.DeleteKey("Name602");
+            harness.Prefs.SetInt("People30", int.MaxValue);
+        }
+
+        foreach (var harness in new[] { game, reference })
+        {
+            var entity = harness.Load(_ => { }).CreateEntity("Scores");
+            var writer = entity.AddComponent<LeaderboardUpdate2>();
+            var single = entity.AddComponent<LeaderboardUpdate>();
+            foreach (var (score, map) in new[] { (60, 2), (50, 2), (99, 2), (0, 2), (25, 1), (10, 1), (40, 0), (40, 0), (41, 0), (-5, 2) })
+            {
+                writer.UpdateLeaderboard(score, $"R{score}:{map}", map);
+            }
+            single.UpdateLeaderboard(-1, "Last");
+            single.UpdateLeaderboard(4000, "Middle");
+            writer.UpdateLeaderboard(1000, "Top", 2);
+            harness.Step();
+        }
+
+        foreach (string size in new[] { "", "30", "60", "100" })
+        {
+            foreach (string key in new[] { "People" + size }.Concat(Enumerable.Range(0, 1010).SelectMany(r => new[] { $"Name{size}{r}", $"Score{size}{r}" })))
+            {
+                Assert.True((reference.Prefs.HasKey(key), reference.Prefs.GetInt(key), reference.Prefs.GetString(key))
+                    == (game.Prefs.HasKey(key), game.Prefs.GetInt(key), game.Prefs.GetString(key)), key);
+            }
+        }
+        // The 30×30 table's damaged count ends at the nine rows that the single table's rows 301 to 309 are.
+        Assert.Equal((1002, 10, 4, 12), (game.Prefs.GetInt("People"), game.Prefs.GetInt("People100"), game.Prefs.GetInt("People60"), game.Prefs.GetInt("People30")));
+    }
+
+    [Fact]
+    public void A_table_saved_by_the_build_that_kept_every_row_as_keys_is_entered_into_as_before()
+    {
+        string folder = Directory.CreateTempSubdirectory("arena-scores-").FullName;
+        try
+        {
+            using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={folder}/prefs.db;Pooling=False"))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = """
+                    CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)), value ANY NOT NULL) STRICT, WITHOUT ROWID;
+                    INSERT INTO prefs VALUES ('People100', 0, 3), ('Name1001', 2, 'Ann'), ('Score1001', 0, 50), ('Name1002', 2, 'Bob'), ('Score1002', 0, 40),
+                        ('Name1003', 2, 'Cid'), ('Score1003', 0, 10), ('MapScale', 0, 2);
+                    PRAGMA user_version = 2;
+                    """;
+                command.ExecuteNonQuery();
+            }
+
+            using (var game = new GameHarness(dataDir: folder))
+            {
+                game.Load(scene => scene.CreateEntity("Scores").AddComponent<LeaderboardUpdate2>().UpdateLeaderboard(45, "New", 2));
+                game.Step();
+            }
+
+            using var again = new GameHarness(dataDir: folder);
+            Assert.Equal(["Ann:50", "New:45", "Bob:40", "Cid:10"], Rows(again, "100"));
+            Assert.Equal(2, again.Prefs.GetInt("MapScale"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

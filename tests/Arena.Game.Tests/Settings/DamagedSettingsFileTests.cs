@@ -136,7 +136,7 @@ public class DamagedSettingsFileTests
                 File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             case NoFile.Pipe:
-                Assert.Equal(0, Fifo.mkfifo(path, 0b110_110_110));
+                Assert.True(Fifo.Make(path));
                 break;
             case NoFile.HugeFile:
                 using (var huge = new FileStream(path, FileMode.CreateNew))
@@ -181,14 +181,6 @@ public class DamagedSettingsFileTests
         Assert.Equal(Math.Clamp(backgroundVolume, 0f, 1f), parts.Music.Volume, 5);
         Assert.Equal(Math.Clamp(shootVolume, 0f, 1f), parts.Player.GunSource.Volume);
         return options;
-    }
-
-    private static class Fifo
-    {
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-#pragma warning disable CA2101, SYSLIB1054 // a plain ASCII path, for a test
-        public static extern int mkfifo(string path, uint mode);
-#pragma warning restore CA2101, SYSLIB1054
     }
 
     /// <summary>A data folder of the test's own, so a second run can start on what the first left.</summary>

@@ -79,7 +79,7 @@ internal sealed class GamesDatabase : IDisposable
         try
         {
             connection.Open();
-            SqliteFile.HoldExclusively(connection);
+            SqliteFile.HoldExclusively(connection, SqliteFile.LockWait);
             reason = CheckSchema(connection);
             if (reason.Length == 0)
             {

@@ -1,0 +1,52 @@
+using Arena.Desktop.Rendering;
+
+namespace Arena.Desktop.Tests;
+
+public class FontTests
+{
+    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "Fonts");
+
+    private static HashSet<int> Coverage(string file) => FontCoverage.Read(File.ReadAllBytes(Path.Combine(Folder, file)));
+
+    [Theory]
+    [InlineData("DejaVuSans.ttf", new[] { 'A', 'ż', 'Ω', 'λ', 'Ж', 'ы', 0x0301, 0x0308, 0xFFFD }, new[] { 0x1F680, 0x4E2D, 0xAC00 })]
+    [InlineData("DejaVuSans-Bold.ttf", new[] { 'A', 'Ω', 'Ж', 0x0301, 0xFFFD }, new[] { 0x1F680 })]
+    [InlineData("DejaVuSans-Oblique.ttf", new[] { 'A', 'Ω', 'Ж', 0x0301, 0xFFFD }, new[] { 0x1F680 })]
+    // Emoji up to Unicode 9; the newer ones and Hangul are not there.
+    [InlineData("Symbola.ttf", new[] { 0x1F600, 0x1F680, 0x2764, 0x1F44D, 0x1F9E0, 0xFFFD }, new[] { 0xAC00, 0x1FA70 })]
+    public void The_shipped_fonts_cover_the_scripts_and_emoji_they_are_shipped_for(string file, int[] covered, int[] missing)
+    {
+        var coverage = Coverage(file);
+
+        Assert.All(covered, c => Assert.Contains(c, coverage));
+        Assert.All(missing, c => Assert.DoesNotContain(c, coverage));
+    }
+
+    [Fact]
+    public void A_damaged_font_file_covers_nothing_rather_than_failing()
+    {
+        var data = File.ReadAllBytes(Path.Combine(Folder, "DejaVuSans.ttf"));
+
+        Assert.Empty(FontCoverage.Read(data.AsSpan(0, 40)));
+        Assert.Empty(FontCoverage.Read([]));
+        Assert.Empty(FontCoverage.Read(new byte[4096]));
+    }
+
+    [Theory]
+    [InlineData(0x00, FontSet.Replacement)]
+    [InlineData(0x07, FontSet.Replacement)]
+    [InlineData(0x1B, FontSet.Replacement)]
+    [InlineData(0x7F, FontSet.Replacement)]
+    [InlineData(0x85, FontSet.Replacement)]
+    [InlineData(0x200F, FontSet.Invisible)]
+    [InlineData(0x200D, FontSet.Invisible)]
+    [InlineData(0xFEFF, FontSet.Invisible)]
+    [InlineData(0xFE0F, FontSet.Invisible)]
+    [InlineData('a', 'a')]
+    [InlineData(0x0301, 0x0301)]
+    [InlineData(0x1F600, 0x1F600)]
+    public void Control_characters_show_as_a_replacement_and_format_characters_as_nothing(int codepoint, int shown)
+    {
+        Assert.Equal(shown, FontSet.Shown(codepoint));
+    }
+}
