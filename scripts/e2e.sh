@@ -15,12 +15,15 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 #   | extra checker flags
 #   mode:    window (screenshot is taken and checked), window@WxH (the same in a window of that
 #            size), left (the same with the left-hand layout chosen in the settings), bot (a window
-#            the autoplay bot plays) or headless (exit status and log only); "MODE<CASE" starts on
-#            a copy of CASE's data folder
-#   scene:   the scene's name, optionally followed by program flags (" --max-fps 20")
+#            the autoplay bot plays), quit (a window that the game itself must close, with status
+#            0, before its frames are up) or headless (exit status and log only); "MODE<CASE"
+#            starts on a copy of CASE's data folder
+#   scene:   the scene's name, optionally followed by " seed=NAME" (run seed_NAME on the data
+#            folder first) and program flags (" --max-fps 20", " --windowed 800x600")
 #   script:  steps split by ';':  wait S | key K S (hold K for S seconds) | hold K+K S
 #            | click X Y (held 80 ms) | tap X Y (plain `xdotool click 1`: press and release usually
-#            between two frames) | look DX DY (drag with the right button) | move DX DY (plain mouse
+#            between two frames) | drag X1 Y1 X2 Y2 | wheel N (N notches down; negative: up)
+#            | look DX DY (drag with the right button) | move DX DY (plain mouse
 #            motion, no button) | resize W H | blur (the window loses the keyboard focus) | focus
 #            | type TEXT (typed as characters) | await TEXT (until the log holds TEXT). After look,
 #            wait before clicking: giving the cursor back puts the pointer where the look began, on
@@ -33,13 +36,45 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
 #            arena's tiles, crates and enemies are lit, so only its game over, shown over the
 #            darkness of the fall, goes without)
+# Where the menu's widgets are in a 1280x720 window (window pixels): the nickname field 290,260,
+# Play 290,356, Info 132,446, Settings 290,446, Scores 448,446, Exit 290,522. Settings panel: the
+# music slider 102-422 at y 239, the arena size list 628,247 (options 30, 60, 100 at y 297, 347,
+# 397), Apply 510,620, Defaults 770,620, Back 1126,91; a dialog's single button 640,427, or Yes
+# 533,427 and No 747,427. Scores panel: the tabs at y 167 (x 420, 640, 860), the list 190-1090 x
+# 244-574, Delete all 320,622.
+MENU_OPEN="wait 1.4"
+SET_30="click 290 446; wait 0.8; click 628 247; wait 0.3; click 628 297; wait 0.3; click 510 620; wait 0.4; click 640 427; wait 0.3; click 1126 91; wait 0.6"
+SET_100="click 290 446; wait 0.8; click 628 247; wait 0.3; click 628 397; wait 0.3; click 510 620; wait 0.4; click 640 427; wait 0.3; click 1126 91; wait 0.6"
 CASES=(
   "sandbox-still|window|Sandbox|60||24,20,420,56 24,90,220,64|Screenshot saved"
   "sandbox-input|window|Sandbox|420|wait 0.5; click 134 122; wait 0.2; click 134 122; key space 0.2; key w 0.4; look 60 0; wait 0.3; click 180 194; type Ala ma kota; key BackSpace 0.05|24,20,420,56 24,170,320,48|Sandbox: ball thrown|Sandbox: 2 clicks"
   "sandbox-quick-click|window|Sandbox|300|wait 0.5; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122; wait 0.3; tap 134 122|24,20,420,56|Sandbox: 5 clicks"
   "sandbox-crowd|window|Sandbox Crowd|240||24,20,420,56|Screenshot saved"
-  "menu-still|window|Menu|60||480,340,320,80|Screenshot saved|-- --no-lit --min-colours 64"
-  "menu-quick-play|window|Menu|240|wait 1; tap 640 380|16,16,200,48|Plik nie istnieje|Screenshot saved|-- --min-colours 256"
+  "intro|window|Intro|50||440,280,400,170|Screenshot saved|-- --no-lit --min-colours 16"
+  "intro-to-menu|window|Intro|330||60,314,460,84|Signed in!|Screenshot saved|-- --min-colours 256"
+  "menu-still|window|Menu|90||60,30,460,110 60,314,460,84 60,416,460,60|Screenshot saved|-- --min-colours 256"
+  "menu-800|window|Menu --windowed 800x600|90||38,94,287,69 38,271,287,52 38,335,287,37|Screenshot saved|-- --min-colours 256"
+  "menu-christmas|window|Menu --date 2026-12-10T12:00|90||60,314,460,84 900,650,190,30|Screenshot saved|-- --min-colours 256"
+  "menu-quick-play|window|Menu|330|$MENU_OPEN; tap 290 356; wait 2|16,16,200,48|Plik nie istnieje|Screenshot saved|-- --min-colours 256"
+  "menu-fullscreen|window|Menu --windowed 800x600|150|$MENU_OPEN; key F11 0.1; wait 0.5|60,314,460,84|Display: full screen|-- --min-colours 256"
+  "info-panel|window|Menu|150|$MENU_OPEN; click 132 446; wait 0.8|180,84,600,56 176,160,928,150 176,370,900,220|Screenshot saved|-- --no-lit --min-colours 128"
+  "settings-panel|window|Menu|150|$MENU_OPEN; click 290 446; wait 0.8|86,144,360,34 86,188,360,30 478,222,300,50 840,144,354,34 400,590,480,60|Plik nie istnieje|Screenshot saved|-- --no-lit --min-colours 128"
+  "settings-800|window|Menu --windowed 800x600|150|$MENU_OPEN; click 181 354; wait 0.8|54,165,225,21 299,214,188,31 100,439,460,38|Plik nie istnieje|Screenshot saved|-- --no-lit --min-colours 128"
+  "settings-apply|window|Menu|300|$MENU_OPEN; click 290 446; wait 0.8; click 628 247; wait 0.3; click 628 397; wait 0.3; drag 326 239 180 239; wait 0.2; click 640 418; wait 0.2; click 510 620; wait 0.6|360,250,560,110|Plik nie istnieje|Screenshot saved|-- --no-lit --min-colours 128"
+  "settings-after-apply|window<settings-apply|Menu|150|$MENU_OPEN; click 290 446; wait 0.8|86,188,360,30 478,222,300,50|Plik istnieje|0.6,0.6,True,True|-- --no-lit --min-colours 128"
+  "settings-defaults|window<settings-apply|Menu|300|$MENU_OPEN; click 290 446; wait 0.8; click 770 620; wait 0.4; click 533 427; wait 0.4; click 640 427; wait 0.6|86,188,360,30 478,222,300,50|Plik nie istnieje|0.6,0.6,False,True|-- --no-lit --min-colours 128"
+  "round-30|window|Menu|840|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
+  "round-60|window|Menu|600|$MENU_OPEN; click 290 260; type Ann; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
+  "round-100|window|Menu|840|$MENU_OPEN; click 290 260; type Ann; $SET_100; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
+  "nickname-scores|window|Menu|1500|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 3; hold w+Shift_L+space 5; wait 2.5; click 640 480; wait 3; click 448 446; wait 1|190,244,900,104|DIED|Screenshot saved|-- --no-lit --min-colours 128"
+  "bot-rounds|headless|Arena|36000|||DIED"
+  "scores-medals|window<bot-rounds|Menu|180|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.5|190,244,900,156|Screenshot saved|-- --no-lit --min-colours 128"
+  "scores-800|window<bot-rounds|Menu --windowed 800x600|180|$MENU_OPEN; click 280 354; wait 0.8; click 400 179; wait 0.5|119,227,562,98|Screenshot saved|-- --no-lit --min-colours 128"
+  "delete-all|window<bot-rounds|Menu|240|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.4; click 320 622; wait 0.4; click 533 427; wait 0.6|360,250,560,110|Deleted601|Screenshot saved|-- --no-lit --min-colours 128"
+  "scores-10k|window|Menu seed=scores_10k --max-fps 0|1500|$MENU_OPEN; click 448 446; wait 0.8; wheel 40; key Page_Down 4; drag 640 520 640 300; wait 0.5|190,244,900,330|Screenshot saved|-- --no-lit --min-colours 128"
+  "keys-panels|window|Menu|420|$MENU_OPEN; key Down 0.1; key Down 0.1; key Return 0.1; wait 0.8; key Tab 0.1; key Tab 0.1; key Right 0.1; key Right 0.1; key Escape 0.1; wait 0.6; key Right 0.1; key Return 0.1; wait 0.8; key Tab 0.1; key Tab 0.1|140,140,1000,60 240,205,800,40|Screenshot saved|-- --no-lit --min-colours 128"
+  "scores-long-names|window|Menu seed=odd_names|180|$MENU_OPEN; click 448 446; wait 0.8|190,244,900,156|Score table People30|-- --no-lit --min-colours 128"
+  "menu-exit|quit|Menu|600|$MENU_OPEN; click 290 522; wait 0.5||"
   "arena-still|window|Arena|120||16,16,200,48|Screenshot saved|-- --min-colours 256"
   "arena-fight|bot|Arena|1200||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "arena-game-over|window|Arena|600|wait 1.5; hold w+Shift_L+space 5|440,300,400,200|DIED|Screenshot saved|-- --no-lit --min-colours 128"
@@ -68,9 +103,9 @@ CASES=(
   "range-rocket|window|Range --max-fps 20|252|await Plik; wait 1.5; key a 0.45; wait 0.3; look 375 10; look 375 10; wait 0.4; key f 0.1|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
   "range-hit-marker|window|Range --max-fps 20|168|await Plik; wait 1.5; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230; click 100 230|16,16,200,48|Big Enemy 1|Screenshot saved|-- --min-colours 256"
   "range-hurt|window|Range --max-fps 20|192|await Plik; wait 1.5; key a 0.45; wait 0.3; look 0 600; wait 0.4; key f 0.1|16,16,200,48|Screenshot saved|-- --min-colours 256"
-  "range-left-pistol|left|Range|120||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
-  "range-left-rifle|left|Range|240|await Plik; wait 1.5; key d 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
-  "range-left-launcher|left|Range|240|await Plik; wait 1.5; key a 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-pistol|left|Range --touch-controls|120||16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-rifle|left|Range --touch-controls|240|await Plik; wait 1.5; key d 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
+  "range-left-launcher|left|Range --touch-controls|240|await Plik; wait 1.5; key a 0.45|16,16,200,48 430,96,420,84|Screenshot saved|-- --min-colours 256"
 )
 
 fail() { echo "e2e FAIL [$1]: $2"; FAILED=$((FAILED + 1)); CASE_OK=0; }
@@ -117,6 +152,11 @@ run_script() {
       click) xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05
              xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05 ;;
       tap)   xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05; xdotool click 1; sleep 0.05 ;;
+      drag)  xdotool mousemove --window "$wid" "${w[1]}" "${w[2]}"; sleep 0.05; xdotool mousedown 1; sleep 0.08
+             xdotool mousemove --window "$wid" "${w[3]}" "${w[4]}"; sleep 0.15; xdotool mouseup 1; sleep 0.05 ;;
+      wheel) local button=5 notches=${w[1]}
+             if [ "$notches" -lt 0 ]; then button=4; notches=$((-notches)); fi
+             for _ in $(seq 1 "$notches"); do xdotool click "$button"; sleep 0.03; done ;;
       type)  xdotool type --delay 40 "${step#*type }"; sleep 0.1 ;;
       await) local text=${step#*await } tries=0
              until grep -qsF -- "$text" "$log" "$data/arena.log"; do
@@ -134,6 +174,31 @@ run_script() {
       *)     echo "e2e: unknown step '$step'"; return 1 ;;
     esac
   done
+}
+
+# A best-scores table of 10,000 rows on the 30x30 arena, written into the preference store.
+seed_scores_10k() {
+  local data=$1
+  dotnet "$APP" --data-dir "$data" --scene Menu --frames 1 --headless >/dev/null 2>&1
+  sqlite3 "$data/prefs.db" "
+    WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 10000)
+    INSERT OR REPLACE INTO prefs (key, kind, value)
+      SELECT 'Name30' || i, 2, 'Player ' || i FROM n UNION ALL SELECT 'Score30' || i, 0, 10000 - i FROM n;
+    INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ('People30', 0, 10000);"
+}
+
+# Nicknames no screen has room for: 10,000 letters, control characters, right-to-left script,
+# and a row missing inside the count.
+seed_odd_names() {
+  local data=$1
+  dotnet "$APP" --data-dir "$data" --scene Menu --frames 1 --headless >/dev/null 2>&1
+  sqlite3 "$data/prefs.db" "
+    INSERT OR REPLACE INTO prefs (key, kind, value) VALUES
+      ('People30', 0, 5),
+      ('Name301', 2, 'Ann' || replace(hex(zeroblob(5000)), '00', 'xy')), ('Score301', 0, 900),
+      ('Name302', 2, 'Tab' || char(9) || 'Bell' || char(7) || 'New' || char(10) || 'Line'), ('Score302', 0, 800),
+      ('Name303', 2, 'سارا ' || 'Zoë Ω Ж'), ('Score303', 0, 700),
+      ('Name305', 2, 'Eve'), ('Score305', 0, 500);"
 }
 
 run_case() {
@@ -155,6 +220,10 @@ run_case() {
   if [[ "$scene" == *" --"* ]]; then
     read -ra flags <<<"--${scene#* --}"
     scene=${scene%% --*}
+  fi
+  if [[ "$scene" == *" seed="* ]]; then
+    "seed_${scene##* seed=}" "$data"
+    scene=${scene%% seed=*}
   fi
   local args=(--data-dir "$data" --scene "$scene" --frames "$frames" --seed 7 "${flags[@]}")
   if [[ "$mode" == *@* ]]; then
@@ -190,12 +259,18 @@ run_case() {
     wait "$GPID"; local rc=$?
     GPID=""
     [ $rc -eq 0 ] || fail "$name" "exit status $rc (log: $log)"
-    local region_args=() r
-    for r in $regions; do region_args+=(--text-region "$r"); done
-    if ! dotnet "$APP" --check-image "$shot" "${region_args[@]}" "${check_flags[@]}" >"$ART/$name.check" 2>&1; then
-      fail "$name" "screenshot check: $(grep FAIL "$ART/$name.check" | tr '\n' ' ')"
+    if [ "$mode" = quit ]; then
+      local ran
+      ran=$(grep -o 'Arena: [0-9]* frames' "$log" | grep -o '[0-9]*')
+      [ -n "$ran" ] && [ "$ran" -lt "$frames" ] || fail "$name" "the game did not close itself (ran ${ran:-?} of $frames frames)"
+    else
+      local region_args=() r
+      for r in $regions; do region_args+=(--text-region "$r"); done
+      if ! dotnet "$APP" --check-image "$shot" "${region_args[@]}" "${check_flags[@]}" >"$ART/$name.check" 2>&1; then
+        fail "$name" "screenshot check: $(grep FAIL "$ART/$name.check" | tr '\n' ' ')"
+      fi
+      echo "e2e screenshot: $shot"
     fi
-    echo "e2e screenshot: $shot"
     local stray
     stray=$(find "$data" "$ROOT" -maxdepth 2 \( -name 'screenrec*.gif' -o -name 'screenshot[0-9]*.png' \) 2>/dev/null | head -n3)
     [ -z "$stray" ] || fail "$name" "raylib wrote files by itself: $stray"

@@ -19,6 +19,9 @@ internal sealed record Options
     /// <summary>Check the game's invariants after every frame; the first broken one ends the run with status 5.</summary>
     public bool CheckInvariants { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Keep the on-screen touch controls shown whatever device is used, as on a touch screen.</summary>
+    public bool TouchControls { get; init; }
     public bool Msaa { get; init; }
 
     /// <summary>Debug lines go to standard error too, not only to the log file.</summary>
@@ -32,6 +35,9 @@ internal sealed record Options
 
     /// <summary>The frame-rate cap; 0 leaves it uncapped (for measuring frame cost).</summary>
     public int MaxFps { get; init; } = 60;
+
+    /// <summary>The graphics quality level to start with, until the settings screen sets the stored one.</summary>
+    public int? Quality { get; init; }
 
     /// <summary>With <see cref="Autoplay"/>: minutes of game time without a round ending that fail the run; 0 never does.</summary>
     public double WatchdogMinutes { get; init; } = 10;
@@ -77,9 +83,11 @@ internal static class CommandLine
           --watchdog MINUTES    with --autoplay: fail (exit 4) when no round ends for MINUTES
                                 of game time (default 10, 0 for never)
           --headless            no window, no sound, fixed 1/60 s frames
+          --touch-controls      keep the on-screen touch controls shown (the mouse works them as a finger)
           --msaa                4x multisampling (slow on software GL)
           --date YYYY-MM-DDTHH:MM[:SS]  start the game's clock at this local date and time
           --max-fps N           frame-rate cap, 0 for none (default 60)
+          --quality N           start at graphics quality level N (0 Low to 3 Ultra)
           --verbose             show the debug lines on standard error too
           --help                print this and exit
           --check-image FILE    check a screenshot (not blank, lit, text) and exit
@@ -118,6 +126,7 @@ internal static class CommandLine
             switch (flag)
             {
                 case "--headless": options = options with { Headless = true }; continue;
+                case "--touch-controls": options = options with { TouchControls = true }; continue;
                 case "--autoplay": options = options with { Autoplay = true }; continue;
                 case "--check-invariants": options = options with { CheckInvariants = true }; continue;
                 case "--msaa": options = options with { Msaa = true }; continue;
@@ -153,6 +162,9 @@ internal static class CommandLine
                     break;
                 case "--max-fps" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps):
                     options = options with { MaxFps = fps };
+                    break;
+                case "--quality" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var quality):
+                    options = options with { Quality = quality };
                     break;
                 case "--watchdog" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var minutes):
                     options = options with { WatchdogMinutes = minutes };

@@ -11,18 +11,27 @@ namespace Arena.Desktop;
 /// frame. Held state comes from polling; presses that began and ended between two frames come
 /// from raylib's key queue and the X server's raw mouse buttons, so quick taps still count.
 /// </summary>
-internal sealed class DeviceInput(Log log) : IDisposable
+internal sealed class DeviceInput(Log log, bool followDevice) : IDisposable
 {
     private const int Gamepad = 0;
     private const float StickDeadZone = 0.2f;
     private const int MouseFinger = 0;
 
-    private static readonly (string Button, KeyboardKey[] Keys)[] Buttons =
+    // Each named button with its keys, and the keys that still count while a text field takes
+    // the typing: only those that type nothing.
+    private static readonly (string Button, KeyboardKey[] Keys, KeyboardKey[] WhileTyping)[] Buttons =
     [
-        (InputNames.Jump, [KeyboardKey.Space]),
-        (InputNames.LeftShift, [KeyboardKey.LeftShift]),
-        (InputNames.Cancel, [KeyboardKey.Escape]),
-        (InputNames.Fire, [KeyboardKey.F, KeyboardKey.LeftControl]),
+        (InputNames.Jump, [KeyboardKey.Space], []),
+        (InputNames.LeftShift, [KeyboardKey.LeftShift], []),
+        (InputNames.Cancel, [KeyboardKey.Escape], [KeyboardKey.Escape]),
+        (InputNames.Fire, [KeyboardKey.F, KeyboardKey.LeftControl], []),
+        (InputNames.Submit, [KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space], [KeyboardKey.Enter, KeyboardKey.KpEnter]),
+        (InputNames.NavigateUp, [KeyboardKey.Up], [KeyboardKey.Up]),
+        (InputNames.NavigateDown, [KeyboardKey.Down], [KeyboardKey.Down]),
+        (InputNames.NavigateLeft, [KeyboardKey.Left], [KeyboardKey.Left]),
+        (InputNames.NavigateRight, [KeyboardKey.Right], [KeyboardKey.Right]),
+        (InputNames.PageUp, [KeyboardKey.PageUp], [KeyboardKey.PageUp]),
+        (InputNames.PageDown, [KeyboardKey.PageDown], [KeyboardKey.PageDown]),
     ];
 
     private static readonly KeyboardKey[] DesktopKeys =
@@ -40,18 +49,27 @@ internal sealed class DeviceInput(Log log) : IDisposable
     private bool _pointerLocked;
     private int _skipDeltaFrames = 2;
 
+    /// <summary>F11 or Alt+Enter was pressed this frame: the window asks to switch between window and full screen.</summary>
+    public bool FullscreenToggled { get; private set; }
+
     /// <summary>Reads the devices; while <paramref name="typing"/> into a text field, letters, space and shift only type.</summary>
     public void Update(InputState input, bool typing)
     {
         int height = GetScreenHeight();
         input.ScreenSize = new Vector2(GetScreenWidth(), height);
-        bool keyTapped = ReadKeys(input, typing);
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        FullscreenToggled = IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter));
+        bool keyTapped = ReadKeys(input, typing, alt);
         ReadText(input);
+        input.AddScroll(GetMouseWheelMove());
         var mouse = FlipY(GetMousePosition(), height);
         input.MousePosition = mouse;
         ReadPointerLock(input);
         bool clickTapped = ReadMouseButtons(input, mouse);
-        ReadLastDevice(input, tapped: keyTapped || clickTapped);
+        if (followDevice)
+        {
+            ReadLastDevice(input, tapped: keyTapped || clickTapped);
+        }
         ReadScreenTouches(height);
         input.SetTouches(_fingers.NextFrame());
     }
@@ -59,7 +77,7 @@ internal sealed class DeviceInput(Log log) : IDisposable
     public void Dispose() => _rawButtons?.Dispose();
 
     /// <returns>Whether a key was tapped between two frames.</returns>
-    private static bool ReadKeys(InputState input, bool typing)
+    private static bool ReadKeys(InputState input, bool typing, bool alt)
     {
         bool tapped = false;
         float vertical = typing ? 0f : Axis(KeyboardKey.W, KeyboardKey.Up, KeyboardKey.S, KeyboardKey.Down);
@@ -77,11 +95,16 @@ internal sealed class DeviceInput(Log log) : IDisposable
         input.SetAxis(InputNames.Vertical, vertical);
         input.SetAxis(InputNames.Horizontal, horizontal);
 
-        foreach (var (button, keys) in Buttons)
+        foreach (var (button, keys, whileTyping) in Buttons)
         {
-            bool keyboard = (!typing || button == InputNames.Cancel) && AnyDown(keys);
+            // Alt+Enter belongs to the window (full screen), not to the focused button.
+            bool keyboard = !(alt && button == InputNames.Submit) && AnyDown(typing ? whileTyping : keys);
             input.SetButton(button, keyboard || (pad && GamepadHeld(button)));
         }
+        bool tab = IsKeyDown(KeyboardKey.Tab);
+        bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        input.SetButton(InputNames.NavigateNext, tab && !shift);
+        input.SetButton(InputNames.NavigatePrevious, tab && shift);
         for (int key; (key = GetKeyPressed()) != 0;)
         {
             var pressed = (KeyboardKey)key;
@@ -90,10 +113,19 @@ internal sealed class DeviceInput(Log log) : IDisposable
                 input.PressBackspace();
                 continue;
             }
-            foreach (var (button, keys) in Buttons)
+            // A key already up again was pressed and let go between two frames.
+            if (IsKeyDown(pressed))
             {
-                // A key already up again was pressed and let go between two frames.
-                if ((!typing || button == InputNames.Cancel) && Array.IndexOf(keys, pressed) >= 0 && !IsKeyDown(pressed))
+                continue;
+            }
+            if (pressed == KeyboardKey.Tab)
+            {
+                input.TapButton(shift ? InputNames.NavigatePrevious : InputNames.NavigateNext);
+                tapped = true;
+            }
+            foreach (var (button, keys, whileTyping) in Buttons)
+            {
+                if (Array.IndexOf(typing ? whileTyping : keys, pressed) >= 0 && !(alt && button == InputNames.Submit))
                 {
                     input.TapButton(button);
                     tapped = true;
@@ -172,7 +204,7 @@ internal sealed class DeviceInput(Log log) : IDisposable
 
     private static bool GamepadInUse()
     {
-        foreach (var (button, _) in Buttons)
+        foreach (var (button, _, _) in Buttons)
         {
             if (GamepadHeld(button))
             {
@@ -231,7 +263,13 @@ internal sealed class DeviceInput(Log log) : IDisposable
 
     private static bool GamepadHeld(string button) => button switch
     {
-        InputNames.Jump => IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown),
+        InputNames.Jump or InputNames.Submit => IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown),
+        InputNames.NavigateUp => IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceUp),
+        InputNames.NavigateDown => IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceDown),
+        InputNames.NavigateLeft => IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceLeft),
+        InputNames.NavigateRight => IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceRight),
+        InputNames.PageUp => IsGamepadButtonDown(Gamepad, GamepadButton.LeftTrigger1),
+        InputNames.PageDown => IsGamepadButtonDown(Gamepad, GamepadButton.RightTrigger1),
         InputNames.Cancel => IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight) || IsGamepadButtonDown(Gamepad, GamepadButton.MiddleRight),
         InputNames.Fire => GetGamepadAxisMovement(Gamepad, GamepadAxis.RightTrigger) > 0.3f || IsGamepadButtonDown(Gamepad, GamepadButton.RightTrigger2),
         InputNames.LeftShift => IsGamepadButtonDown(Gamepad, GamepadButton.LeftThumb),

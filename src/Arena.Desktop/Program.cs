@@ -47,6 +47,12 @@ public static class Program
         }
         using var owner = desktop;
         var host = desktop.Host;
+        if (options.Quality >= host.QualityNames.Count)
+        {
+            Console.Error.WriteLine($"Arena: no quality level {options.Quality} (0 to {host.QualityNames.Count - 1})");
+            return 2;
+        }
+        host.QualityLevel = options.Quality ?? host.QualityLevel;
         GameScenes.Register(host.Scenes);
         // The frame-cost yardstick: registered last so the game's build indices stay as they are.
         host.Scenes.Register(CrowdScene, SandboxScene.BuildCrowd);
@@ -57,8 +63,9 @@ public static class Program
             return 2;
         }
 
-        // The program is played at a desktop until a finger touches the screen.
-        host.Input.LastDevice = InputDevice.KeyboardMouse;
+        // The program is played at a desktop until a finger touches the screen, unless asked to
+        // show the touch layout throughout.
+        host.Input.LastDevice = options.TouchControls ? InputDevice.Touch : InputDevice.KeyboardMouse;
         using IFrontEnd frontEnd = options.Headless
             ? new HeadlessFrontEnd()
             : new WindowFrontEnd(options, host.Log, Path.Combine(desktop.DataPath, "screenshots"));

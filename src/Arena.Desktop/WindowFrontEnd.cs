@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using Arena.Desktop.Audio;
 using Arena.Desktop.Native;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
+using Arena.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -24,6 +26,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private readonly RaylibRecorderGuard _recorderGuard = new();
     private Scene? _drawnScene;
     private int _releaseRequests;
+    private bool _fullscreen;
+    private bool _verticalSync;
     private bool _pointerCaptured;
 
     /// <param name="screenshotFolder">Where F12 screenshots go; also the working folder, so anything raylib writes by itself lands there.</param>
@@ -50,10 +54,16 @@ internal sealed class WindowFrontEnd : IFrontEnd
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.MaxFps == 0 ? 0 : Math.Min(options.MaxFps, MaxFps));
         _screenshotKey = ScreenshotKey.Take(log);
-        _input = new DeviceInput(log);
+        _input = new DeviceInput(log, followDevice: !options.TouchControls);
         _renderer = new SceneRenderer(log);
         _audio = new AudioPlayer(log);
     }
+
+    /// <summary>Wall time spent handing the frames to GL (inset views, world, canvases), for frame-cost reports.</summary>
+    public TimeSpan DrawTime { get; private set; }
+
+    /// <summary>Wall time spent in EndDrawing: waiting for GL to finish and swapping buffers.</summary>
+    public TimeSpan PresentTime { get; private set; }
 
     public bool CloseRequested => WindowShouldClose();
 
@@ -69,6 +79,35 @@ internal sealed class WindowFrontEnd : IFrontEnd
             _log.Debug(captured ? "Mouse captured for looking; Escape frees it"
                 : IsWindowFocused() ? "Mouse freed" : "Mouse freed: the window lost the focus");
         }
+        if (_input.FullscreenToggled)
+        {
+            host.Display.Fullscreen = !host.Display.Fullscreen;
+            host.SaveDisplay();
+        }
+        ApplyDisplay(host.Display);
+    }
+
+    // The window follows the display settings, whoever changed them (the settings screen, F11).
+    private void ApplyDisplay(DisplaySettings display)
+    {
+        if (display.Fullscreen != _fullscreen)
+        {
+            _fullscreen = display.Fullscreen;
+            ToggleBorderlessWindowed();
+            _log.Debug(_fullscreen ? "Display: full screen" : "Display: window");
+        }
+        if (display.VerticalSync != _verticalSync)
+        {
+            _verticalSync = display.VerticalSync;
+            if (_verticalSync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
     }
 
     public void EndFrame(GameHost host, bool isLast)
@@ -81,15 +120,19 @@ internal sealed class WindowFrontEnd : IFrontEnd
             _releaseRequests = host.ReleaseRequests;
         }
         _audio.Update(scene);
-        if (scene is not null)
+        long started = Stopwatch.GetTimestamp();
+        // A scene loaded at the end of this frame has not run its first frame: what its first-frame
+        // hooks hide (captions, closed panels) still shows, so it is not drawn yet.
+        bool ready = scene is { FramesRun: > 0 };
+        if (ready)
         {
-            _renderer.Prepare(scene);
+            _renderer.Prepare(scene!);
         }
         int screenshots = _screenshotKey?.TakePresses() ?? _recorderGuard.Follow(_log);
         BeginDrawing();
-        if (scene is not null)
+        if (ready)
         {
-            _renderer.Draw(scene);
+            _renderer.Draw(scene!);
         }
         else
         {
@@ -103,7 +146,10 @@ internal sealed class WindowFrontEnd : IFrontEnd
         {
             SaveScreenshot(path);
         }
+        long drawn = Stopwatch.GetTimestamp();
         EndDrawing();
+        DrawTime += Stopwatch.GetElapsedTime(started, drawn);
+        PresentTime += Stopwatch.GetElapsedTime(drawn);
     }
 
     private string NextScreenshotPath()

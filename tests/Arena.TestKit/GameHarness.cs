@@ -1,6 +1,7 @@
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
+using Arena.Engine.Services;
 using Arena.Engine.Services.Local;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
@@ -25,7 +26,8 @@ public sealed class GameHarness : IDisposable
     /// <param name="prefs">A preference store to use instead of the SQLite one in the data folder.</param>
     /// <param name="dataDir">An existing data folder to use (and keep) instead of a fresh temporary one,
     /// e.g. to start a second run on what a first run saved.</param>
-    public GameHarness(DateTime? now = null, ulong seed = 12345, IPreferenceStore? prefs = null, string? dataDir = null)
+    /// <param name="games">A games-service client to use instead of the local one (which is made all the same).</param>
+    public GameHarness(DateTime? now = null, ulong seed = 12345, IPreferenceStore? prefs = null, string? dataDir = null, IGamesService? games = null)
     {
         _ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "arena-test-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +44,7 @@ public sealed class GameHarness : IDisposable
             Clock = Clock,
             Random = new SeededRandom(seed),
             Physics = new JitterPhysics(),
-            Games = Games,
+            Games = games ?? Games,
         });
     }
 

@@ -24,11 +24,7 @@ public sealed class ArenaFrameBenchmark : IBenchmark
         var spawner = round.Spawner;
         game.Step();
 
-        // Open every gate and shorten every period so the caps fill in a few seconds of game time.
-        round.Controller.points = 2500;
-        (spawner.cubeTime, spawner.ammoTime, spawner.healthTime, spawner.weaponTime) = (0.05f, 0.05f, 0.05f, 0.05f);
-        (spawner.enemyTime, spawner.bigEnemyTime, spawner.speedEnemyTime) = (0.05f, 0.05f, 0.05f);
-        spawner.CountingStart();
+        FastCaps.Open(round.Controller, spawner);
         game.StepSeconds(10f);
         var counts = Kinds.Select(tag => Count(game.Scene, tag)).ToArray();
         int[] caps = [spawner.maxBoxes, spawner.maxAmmoBoxes, spawner.maxHealthBoxes, spawner.maxWeaponBoxes,

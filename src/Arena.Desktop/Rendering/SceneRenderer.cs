@@ -14,6 +14,8 @@ namespace Arena.Desktop.Rendering;
 /// <summary>
 /// Draws a scene as it stands after a frame: sky, the world through the main camera (meshes,
 /// particles, world text, world canvases), inset cameras such as a minimap, then the screen canvases.
+/// The graphics quality level picks the detail (<see cref="QualityPreset"/>); below full resolution
+/// scale, or with smoothing, the world goes through an off-screen target first.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -22,9 +24,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The window size an inset camera's viewport fractions are meant for: the screen canvases' reference.</summary>
     private static readonly Vector2 InsetReference = new(1280f, 720f);
 
-    /// <summary>Meshes whose radius covers at least this many pixels get the fine mesh.</summary>
-    private const float FineDetailPixels = 24f;
-
     private readonly LightingShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly FontSet _fonts;
@@ -32,7 +31,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WidgetPainter _painter;
     private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
+    private readonly WorldTarget _world = new();
+    private QualityPreset _quality = QualityPreset.For(2);
+    private bool _worldOffScreen;
     private readonly DisplayFootprint _display = new();
+    private readonly ViewFrustum _frustum = new();
     private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int, Arena.Engine.Color, bool), List<Matrix4x4>> _batches = [];
@@ -55,13 +58,27 @@ internal sealed class SceneRenderer : IDisposable
         UnloadImage(dot);
     }
 
-    /// <summary>Renders what must go to textures first (inset cameras); call before BeginDrawing.</summary>
+    /// <summary>Renders what must go to textures first (inset cameras, the scaled world); call before BeginDrawing.</summary>
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
-        // Inset views (a map) are redrawn every other frame: they cost as much geometry as the main
-        // view and nobody reads a map at 60 FPS.
-        bool refresh = _insetFrame++ % 2 == 0;
+        _quality = QualityPreset.For(scene.Host.QualityLevel);
+        float scale = Math.Clamp(scene.Host.Display.ResolutionScale, DisplaySettings.MinResolutionScale, DisplaySettings.MaxResolutionScale);
+        _worldOffScreen = _contents.Main is not null && (scale < 0.999f || _quality.Antialiasing);
+        if (_worldOffScreen)
+        {
+            _world.Begin((int)MathF.Round(GetScreenWidth() * scale), (int)MathF.Round(GetScreenHeight() * scale));
+            DrawSky(scene, _world.Width, _world.Height);
+            DrawWorld(scene, _contents.Main!, _world.Width, _world.Height, inset: false);
+            WorldTarget.End();
+        }
+        else
+        {
+            _world.Release();
+        }
+        // Inset views (a map) are redrawn only now and then (the quality level says how often), and
+        // coarse: they cost as much geometry as the main view and nobody reads a map at 60 FPS.
+        bool refresh = _insetFrame++ % _quality.InsetStride == 0;
         foreach (var camera in _contents.ExtraCameras)
         {
             var target = InsetTarget(camera, InsetRect(camera, scene.Ui.Scale), out bool created);
@@ -71,7 +88,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             BeginTextureMode(target);
             ClearBackground(WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon));
-            DrawWorld(scene, camera, target.Texture.Height, withOverlays: false);
+            DrawWorld(scene, camera, target.Texture.Width, target.Texture.Height, inset: true);
             EndTextureMode();
         }
     }
@@ -80,12 +97,17 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene)
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
-        var sky = scene.Environment.Sky;
-        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
-        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
-        if (_contents.Main is { } main)
+        if (_worldOffScreen)
         {
-            DrawWorld(scene, main, height, withOverlays: true);
+            _world.Present(width, height, _quality.Antialiasing);
+        }
+        else
+        {
+            DrawSky(scene, width, height);
+            if (_contents.Main is { } main)
+            {
+                DrawWorld(scene, main, width, height, inset: false);
+            }
         }
         foreach (var camera in _contents.ExtraCameras)
         {
@@ -94,20 +116,32 @@ internal sealed class SceneRenderer : IDisposable
         DrawScreenCanvases(scene, height);
     }
 
-    private void DrawWorld(Scene scene, EngineCamera camera, int pixelHeight, bool withOverlays)
+    private static void DrawSky(Scene scene, int width, int height)
+    {
+        var sky = scene.Environment.Sky;
+        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
+        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+    }
+
+    // An inset gets coarse meshes only and none of the overlays (particles, labels, world canvases).
+    private void DrawWorld(Scene scene, EngineCamera camera, int pixelWidth, int pixelHeight, bool inset)
     {
         var view = ToRaylib(camera);
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.Near), MathF.Max(camera.Near + 0.1f, camera.Far));
+        float near = MathF.Max(0.01f, camera.Near), far = MathF.Max(camera.Near + 0.1f, camera.Far);
+        Rlgl.SetClipPlanes(near, far);
+        _frustum.Set(view, pixelWidth / (float)Math.Max(1, pixelHeight), near, far);
         BeginMode3D(view);
-        _shader.SetScene(Lighting(scene.Environment, _contents.Sun), view.Position);
+        _shader.SetScene(Lighting(scene.Environment, _contents.Sun, _quality.Fog), view.Position);
+        // How many pixels a mesh's radius covers at distance 1.
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
-        DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit);
-        DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit);
+        float finePixels = inset ? float.PositiveInfinity : _quality.FineDetailPixels;
+        DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit, finePixels);
+        DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit, finePixels);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawParticles(scene, view);
-        if (withOverlays)
+        if (!inset)
         {
+            DrawParticles(scene, view);
             Rlgl.DisableBackfaceCulling();
             _display.Gather(scene, GetScreenWidth(), GetScreenHeight());
             DrawWorldTexts(camera, view);
@@ -120,8 +154,9 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    // pixelsPerUnit: how many pixels one world unit covers at distance 1, to pick each mesh's detail.
-    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float pixelsPerUnit)
+    // pixelsPerUnit: how many pixels one world unit covers at distance 1; a mesh whose radius covers
+    // finePixels or more gets the fine mesh, one under the quality's cull size is left out.
+    private void DrawMeshes(List<MeshRenderer> meshes, Vector3 eye, float pixelsPerUnit, float finePixels)
     {
         foreach (var batch in _batches.Values)
         {
@@ -132,8 +167,17 @@ internal sealed class SceneRenderer : IDisposable
             var world = mesh.Transform.LocalToWorld;
             var scale = mesh.Transform.LossyScale;
             float radius = MeshLibrary.Radius(mesh.Mesh) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!_frustum.Sees(Mirror.Point(world.Translation), radius))
+            {
+                continue;
+            }
             float distance = Vector3.Distance(eye, world.Translation);
-            int level = radius * pixelsPerUnit >= FineDetailPixels * distance ? 0 : 1;
+            float pixels = radius * pixelsPerUnit;
+            if (pixels < _quality.CullPixels * distance)
+            {
+                continue;
+            }
+            int level = pixels >= finePixels * distance ? 0 : 1;
             var key = (mesh.Mesh, level, mesh.DrawColor, mesh.Unlit);
             if (!_batches.TryGetValue(key, out var batch))
             {
@@ -161,7 +205,7 @@ internal sealed class SceneRenderer : IDisposable
             var origin = effect.Transform.Position;
             double age = now - effect.StartTime;
             var tint = WidgetPainter.ToRaylib(effect.Color);
-            for (int i = 0; i < effect.Count; i++)
+            for (int i = 0; i < effect.Count; i += _quality.ParticleStride)
             {
                 if (ParticleMotion.TryGet(effect, origin, i, age, out var p))
                 {
@@ -215,7 +259,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.MultMatrixf(Billboard(camera, position, scale));
                 space = space with { Alpha = _display.Fade(position, view) };
             }
-            _painter.Paint(element, space, scene.Host.Time.Time);
+            _painter.Paint(element, space, scene.Host.Time.Time, scene.Ui);
         }
         if (open is not null)
         {
@@ -228,12 +272,30 @@ internal sealed class SceneRenderer : IDisposable
         var ui = scene.Ui;
         var elements = ui.Elements;
         var space = new CanvasSpace(ui.Scale, height, IsScreen: true);
+        UiRect? clip = null;
         foreach (var element in elements)
         {
-            if (element.Canvas.Mode == CanvasMode.Screen)
+            if (element.Canvas.Mode != CanvasMode.Screen)
             {
-                _painter.Paint(element, space, scene.Host.Time.Time);
+                continue;
             }
+            if (element.Clip != clip)
+            {
+                if (clip is not null)
+                {
+                    _painter.PopClip();
+                }
+                clip = element.Clip;
+                if (clip is { } window)
+                {
+                    _painter.PushClip(space.ToDrawing(window));
+                }
+            }
+            _painter.Paint(element, space, scene.Host.Time.Time, ui);
+        }
+        if (clip is not null)
+        {
+            _painter.PopClip();
         }
         if (ui.OpenDropdown is { } dropdown)
         {
@@ -334,18 +396,20 @@ internal sealed class SceneRenderer : IDisposable
             0f, 0f, 0f, 1f);
     }
 
-    private static SceneLighting Lighting(SceneEnvironment environment, Light? sun)
+    private static SceneLighting Lighting(SceneEnvironment environment, Light? sun, bool fog)
     {
         static Vector3 Rgb(Arena.Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         var direction = sun is null ? -Vector3.UnitY : Vector3.Normalize(Mirror.Point(sun.Transform.Forward));
         var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
         var sky = environment.Sky;
-        return new SceneLighting(direction, color, Rgb(sky.Ambient ?? environment.Ambient), Rgb(sky.Fog ?? environment.FogColor), MathF.Max(0f, environment.FogDensity));
+        return new SceneLighting(direction, color, Rgb(sky.Ambient ?? environment.Ambient), Rgb(sky.Fog ?? environment.FogColor),
+            fog ? MathF.Max(0f, environment.FogDensity) : 0f);
     }
 
     public void Dispose()
     {
         ReleaseInsets();
+        _world.Dispose();
         UnloadTexture(_particle);
         _fonts.Dispose();
         _meshes.Dispose();

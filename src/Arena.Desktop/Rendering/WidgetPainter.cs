@@ -20,15 +20,55 @@ internal readonly record struct CanvasSpace(float Scale, float Height, bool IsSc
     public RlColor Tint(EngineColor c) => new(c.R, c.G, c.B, (byte)(c.A * Alpha));
 }
 
-/// <summary>Draws the widgets of one canvas element; it reads their state and changes none of it.</summary>
+/// <summary>
+/// Draws the widgets of one canvas element; it reads their state and changes none of it. Elements
+/// inside a scroll view are cut to its window; the widget under the mouse is lightened, a pressed
+/// button darkened, and the keyboard's focus ringed.
+/// </summary>
 internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
 {
     private static readonly RlColor Shade = new(0, 0, 0, 80);
+    private static readonly RlColor Hover = new(255, 255, 255, 40);
+    private static readonly RlColor Disabled = new(90, 90, 90, 110);
+    private static readonly RlColor FocusRing = new(255, 206, 84, 255);
+
+    // The scissor rectangles in force, innermost last; raylib has only one, so nesting is ours.
+    private readonly List<Rectangle> _clips = [];
 
     public static RlColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
+    /// <summary>Cuts what follows to <paramref name="rect"/> (inside any cut already in force) until <see cref="PopClip"/>.</summary>
+    public void PushClip(Rectangle rect)
+    {
+        if (_clips.Count > 0)
+        {
+            var outer = _clips[^1];
+            float x = MathF.Max(rect.X, outer.X), y = MathF.Max(rect.Y, outer.Y);
+            float right = MathF.Min(rect.X + rect.Width, outer.X + outer.Width), bottom = MathF.Min(rect.Y + rect.Height, outer.Y + outer.Height);
+            rect = new Rectangle(x, y, MathF.Max(0f, right - x), MathF.Max(0f, bottom - y));
+        }
+        _clips.Add(rect);
+        Scissor(rect);
+    }
+
+    public void PopClip()
+    {
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0)
+        {
+            Scissor(_clips[^1]);
+        }
+        else
+        {
+            EndScissorMode();
+        }
+    }
+
+    private static void Scissor(Rectangle r) =>
+        BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
     /// <summary>Draws every widget on <paramref name="element"/>'s entity, background first, text last.</summary>
-    public void Paint(in UiElement element, CanvasSpace space, double time)
+    public void Paint(in UiElement element, CanvasSpace space, double time, UiEvents ui)
     {
         var entity = element.Entity;
         var rect = space.ToDrawing(element.Rect);
@@ -37,9 +77,18 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         {
             DrawImage(image, rect, space);
         }
-        if (Shown<Button>(entity) is { } button && (button.IsPressed || !button.Interactable))
+        // An invisible button (a whole screen that skips) stays invisible.
+        if (Shown<Button>(entity) is { } button && image is not { Color.A: 0 })
         {
-            DrawSprite(image?.Sprite ?? Sprite.Rounded, rect, button.IsPressed ? Shade : new RlColor(90, 90, 90, 110));
+            var sprite = image?.Sprite ?? Sprite.Rounded;
+            if (button.IsPressed || !button.Interactable)
+            {
+                DrawSprite(sprite, rect, button.IsPressed ? Shade : Disabled);
+            }
+            else if (ui.Hovered == entity)
+            {
+                DrawSprite(sprite, rect, Hover);
+            }
         }
         if (Shown<Toggle>(entity) is { } toggle)
         {
@@ -47,7 +96,11 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         }
         if (Shown<Slider>(entity) is { } slider)
         {
-            DrawSlider(slider, rect);
+            DrawSlider(slider, rect, hovered: ui.Hovered == entity);
+        }
+        if (Shown<ScrollView>(entity) is { } view)
+        {
+            DrawScrollBar(view, rect, space);
         }
         if (Shown<Dropdown>(entity) is { } dropdown)
         {
@@ -69,6 +122,13 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         {
             DrawText(label.Text, label.Color, label.FontSize * space.Scale, label.FontStyle, label.Align, rect, space);
         }
+        if (ui.Navigation.FocusVisible && ui.Navigation.Focused == entity && space.IsScreen && image is not { Color.A: 0 })
+        {
+            float by = MathF.Max(2f, 4f * space.Scale);
+            var ring = new Rectangle(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);
+            float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
+            DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 3f * space.Scale), FocusRing);
+        }
     }
 
     /// <summary>The options of an open dropdown, over everything else.</summary>
@@ -77,8 +137,9 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         for (int i = 0; i < dropdown.Options.Count; i++)
         {
             var option = space.ToDrawing(ui.OptionRect(rect, i));
-            bool chosen = i == dropdown.Value;
-            DrawRectangleRec(option, chosen ? new RlColor(70, 90, 130, 245) : new RlColor(35, 40, 55, 245));
+            var fill = i == dropdown.Highlighted ? new RlColor(80, 120, 185, 250)
+                : i == dropdown.Value ? new RlColor(55, 70, 100, 250) : new RlColor(35, 40, 55, 245);
+            DrawRectangleRec(option, fill);
             DrawRectangleLinesEx(option, 1f, new RlColor(200, 200, 210, 200));
             DrawText(dropdown.Options[i], EngineColor.White, option.Height * 0.55f, FontStyle.Normal, TextAlign.Left, Inset(option, option.Height * 0.25f), space);
         }
@@ -100,7 +161,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         bool clip = space.IsScreen && lines.Length * lineHeight > rect.Height;
         if (clip)
         {
-            BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+            PushClip(rect);
         }
         for (int i = 0; i < lines.Length; i++)
         {
@@ -120,7 +181,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         }
         if (clip)
         {
-            EndScissorMode();
+            PopClip();
         }
     }
 
@@ -164,16 +225,16 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
     }
 
     // A partly filled sprite: boxes shrink, other shapes are cut by a scissor where there is one.
-    private static void DrawClipped(Sprite sprite, Rectangle full, Rectangle part, RlColor color, CanvasSpace space)
+    private void DrawClipped(Sprite sprite, Rectangle full, Rectangle part, RlColor color, CanvasSpace space)
     {
         if (sprite is Sprite.Square or Sprite.Rounded || !space.IsScreen)
         {
             DrawSprite(sprite, part, color);
             return;
         }
-        BeginScissorMode((int)part.X, (int)part.Y, (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+        PushClip(part);
         DrawSprite(sprite, full, color);
-        EndScissorMode();
+        PopClip();
     }
 
     public static void DrawSprite(Sprite sprite, Rectangle r, RlColor color)
@@ -270,16 +331,36 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         }
     }
 
-    private static void DrawSlider(Slider slider, Rectangle rect)
+    // The bar and its filled part; the knob too unless the slider has a handle of its own, which draws itself.
+    private static void DrawSlider(Slider slider, Rectangle rect, bool hovered)
     {
         float barHeight = MathF.Max(4f, rect.Height * 0.3f);
         var bar = new Rectangle(rect.X, rect.Y + (rect.Height - barHeight) / 2f, rect.Width, barHeight);
         float t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
         DrawRectangleRounded(bar, 1f, 6, new RlColor(60, 60, 70, 220));
-        DrawRectangleRounded(bar with { Width = bar.Width * t }, 1f, 6, new RlColor(90, 160, 240, 255));
+        DrawRectangleRounded(bar with { Width = bar.Width * t }, 1f, 6, hovered ? new RlColor(120, 185, 250, 255) : new RlColor(90, 160, 240, 255));
+        if (slider.Handle is not null)
+        {
+            return;
+        }
         var handle = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2f);
         DrawCircleV(handle, rect.Height * 0.45f, new RlColor(240, 240, 245, 255));
         DrawCircleLinesV(handle, rect.Height * 0.45f, new RlColor(60, 60, 70, 255));
+    }
+
+    // A thin bar along the right edge when the list is longer than its window.
+    private static void DrawScrollBar(ScrollView view, Rectangle rect, CanvasSpace space)
+    {
+        if (view.MaxOffset <= 0f || view.ContentHeight <= 0f)
+        {
+            return;
+        }
+        float width = MathF.Max(4f, 8f * space.Scale);
+        var track = new Rectangle(rect.X + rect.Width - width, rect.Y, width, rect.Height);
+        float thumbHeight = MathF.Max(24f * space.Scale, rect.Height * view.ViewportHeight / view.ContentHeight);
+        float thumbY = track.Y + (track.Height - thumbHeight) * (view.Offset / view.MaxOffset);
+        DrawRectangleRounded(track, 1f, 6, new RlColor(255, 255, 255, 30));
+        DrawRectangleRounded(new Rectangle(track.X, thumbY, width, thumbHeight), 1f, 6, new RlColor(220, 225, 235, 170));
     }
 
     private void DrawDropdown(Dropdown dropdown, Rectangle rect, CanvasSpace space, bool background)

@@ -19,33 +19,28 @@ public sealed class AnimatorState(string name, float duration)
 }
 
 /// <summary>
-/// Named bool and int parameters and a small graph of timed states. Transitions are checked every
-/// frame in the order they were added; the first whose condition holds is taken.
+/// One graph of timed states. Transitions are checked every frame in the order they were added;
+/// the first whose condition holds is taken. Several layers of one animator play at once and
+/// read the same parameters (a menu whose panels slide on their own while the title moves).
 /// </summary>
-public sealed class Animator : Component
+public sealed class AnimatorLayer
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
     private readonly List<(string? From, string To, Func<Animator, bool> When)> _transitions = [];
     private bool _ended;
 
-    /// <summary>The state now playing, or null for an animator with parameters only.</summary>
+    internal AnimatorLayer(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>The state now playing, or null while the layer has no states.</summary>
     public AnimatorState? Current { get; private set; }
 
     /// <summary>Seconds spent in the current state.</summary>
     public float StateTime { get; private set; }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
-
-    public bool GetBool(string name) => _bools.GetValueOrDefault(name);
-
-    public void SetInteger(string name, int value) => _ints[name] = value;
-
-    public int GetInteger(string name) => _ints.GetValueOrDefault(name);
-
-    /// <summary>Adds a state; the first one added is where the animator starts.</summary>
-    public Animator AddState(AnimatorState state)
+    /// <summary>Adds a state; the first one added is where the layer starts.</summary>
+    public AnimatorLayer AddState(AnimatorState state)
     {
         _states[state.Name] = state;
         Current ??= state;
@@ -53,7 +48,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Adds a transition from a state (or from any state, with null) taken when the condition holds.</summary>
-    public Animator AddTransition(string? from, string to, Func<Animator, bool> when)
+    public AnimatorLayer AddTransition(string? from, string to, Func<Animator, bool> when)
     {
         _transitions.Add((from, to, when));
         return this;
@@ -68,7 +63,7 @@ public sealed class Animator : Component
         }
     }
 
-    internal void Advance(float deltaTime)
+    internal void Advance(Animator owner, float deltaTime)
     {
         if (Current is null)
         {
@@ -76,7 +71,7 @@ public sealed class Animator : Component
         }
         foreach (var (from, to, when) in _transitions)
         {
-            if ((from is null || from == Current.Name) && to != Current.Name && when(this))
+            if ((from is null || from == Current.Name) && to != Current.Name && when(owner))
             {
                 Enter(_states[to]);
                 break;
@@ -102,5 +97,66 @@ public sealed class Animator : Component
         Current = state;
         StateTime = 0f;
         _ended = false;
+    }
+}
+
+/// <summary>
+/// Named bool and int parameters and one or more layers of timed states. The states and
+/// transitions added to the animator itself form its base layer.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly List<AnimatorLayer> _layers = [new("Base")];
+
+    /// <summary>The base layer's state now playing, or null for an animator with parameters only.</summary>
+    public AnimatorState? Current => _layers[0].Current;
+
+    /// <summary>Seconds the base layer has spent in its current state.</summary>
+    public float StateTime => _layers[0].StateTime;
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    public bool GetBool(string name) => _bools.GetValueOrDefault(name);
+
+    public void SetInteger(string name, int value) => _ints[name] = value;
+
+    public int GetInteger(string name) => _ints.GetValueOrDefault(name);
+
+    /// <summary>Adds a state to the base layer; the first one added is where it starts.</summary>
+    public Animator AddState(AnimatorState state)
+    {
+        _layers[0].AddState(state);
+        return this;
+    }
+
+    /// <summary>Adds a transition to the base layer.</summary>
+    public Animator AddTransition(string? from, string to, Func<Animator, bool> when)
+    {
+        _layers[0].AddTransition(from, to, when);
+        return this;
+    }
+
+    /// <summary>Jumps the base layer to a state at once.</summary>
+    public void Play(string state) => _layers[0].Play(state);
+
+    /// <summary>Adds a layer that plays beside the others, advanced after them each frame.</summary>
+    public AnimatorLayer AddLayer(string name)
+    {
+        var layer = new AnimatorLayer(name);
+        _layers.Add(layer);
+        return layer;
+    }
+
+    /// <summary>The layer with this name (the base layer is "Base"), or null.</summary>
+    public AnimatorLayer? Layer(string name) => _layers.Find(l => l.Name == name);
+
+    internal void Advance(float deltaTime)
+    {
+        foreach (var layer in _layers)
+        {
+            layer.Advance(this, deltaTime);
+        }
     }
 }

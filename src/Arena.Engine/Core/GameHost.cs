@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Input;
 using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
 using Arena.Engine.Services;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
@@ -25,7 +27,9 @@ public sealed class HostServices
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    private readonly DisplaySettingsFile _displayFile;
     private float _physicsAccumulator;
+    private long _physicsTicks;
 
     public GameHost(HostServices services)
     {
@@ -37,6 +41,8 @@ public sealed class GameHost : IDisposable
         PhysicsBackend = services.Physics;
         Games = services.Games;
         Scenes = new SceneManager(this);
+        _displayFile = new DisplaySettingsFile(Files, Log);
+        Display = _displayFile.Read();
     }
 
     public Log Log { get; }
@@ -56,7 +62,16 @@ public sealed class GameHost : IDisposable
     /// <summary>The graphics quality level chosen by the player (an index into <see cref="QualityNames"/>).</summary>
     public int QualityLevel { get; set; } = 2;
 
-    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High"];
+    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High", "Ultra"];
+
+    /// <summary>Window mode, vertical sync and resolution scale of this computer, from their own file.</summary>
+    public DisplaySettings Display { get; }
+
+    /// <summary>Writes <see cref="Display"/> to its file; false, with a log line, when that fails.</summary>
+    public bool SaveDisplay() => _displayFile.Write(Display);
+
+    /// <summary>Wall time spent in physics steps since the host was made, for frame-cost reports.</summary>
+    public TimeSpan PhysicsTime => Stopwatch.GetElapsedTime(0, _physicsTicks);
 
     /// <summary>Set when the game asked to quit; the front end closes the window.</summary>
     public bool QuitRequested { get; private set; }
@@ -110,6 +125,9 @@ public sealed class GameHost : IDisposable
             StepPhysics(scene, deltaTime);
             scene.RunAnimators(deltaTime);
             scene.ApplyDestroys();
+            // The front end draws what the frame left, not the layout the frame began with.
+            scene.Ui.Invalidate();
+            scene.FramesRun++;
         }
         else
         {
@@ -124,6 +142,7 @@ public sealed class GameHost : IDisposable
 
     private void StepPhysics(Scene scene, float deltaTime)
     {
+        long started = Stopwatch.GetTimestamp();
         float step = Time.FixedDeltaTime;
         _physicsAccumulator += deltaTime;
         int steps = 0;
@@ -137,6 +156,7 @@ public sealed class GameHost : IDisposable
         {
             _physicsAccumulator = 0f;
         }
+        _physicsTicks += Stopwatch.GetTimestamp() - started;
     }
 
     public void Dispose()

@@ -50,6 +50,12 @@ public sealed class Scene : IDisposable
 
     internal SequenceRunner Sequences { get; }
 
+    /// <summary>
+    /// Frames this scene has run. A scene loaded at the end of a frame has run none yet: its
+    /// first-frame hooks have not hidden what they hide, so the front end does not draw it.
+    /// </summary>
+    public long FramesRun { get; internal set; }
+
     /// <summary>Live entities in creation order.</summary>
     public ListView<Entity> Entities => new(_live);
 

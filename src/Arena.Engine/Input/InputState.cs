@@ -32,6 +32,17 @@ public static class InputNames
     public const string LeftShift = "Left Shift";
     public const string Cancel = "Cancel";
     public const string Fire = "Fire";
+
+    // Moving between and pressing widgets without a pointer (keyboard, gamepad).
+    public const string Submit = "Submit";
+    public const string NavigateUp = "Navigate Up";
+    public const string NavigateDown = "Navigate Down";
+    public const string NavigateLeft = "Navigate Left";
+    public const string NavigateRight = "Navigate Right";
+    public const string NavigateNext = "Navigate Next";
+    public const string NavigatePrevious = "Navigate Previous";
+    public const string PageUp = "Page Up";
+    public const string PageDown = "Page Down";
 }
 
 /// <summary>
@@ -85,7 +96,11 @@ public sealed class InputState
     /// <summary>Backspace presses this frame.</summary>
     public int Backspaces { get; private set; }
 
+    /// <summary>Mouse wheel notches this frame; positive rolls away from the player (scrolls up).</summary>
+    public float Scroll { get; private set; }
+
     private int _pendingBackspaces;
+    private float _pendingScroll;
 
     // ---- reading (game side) ----
 
@@ -166,6 +181,15 @@ public sealed class InputState
 
     public void PressBackspace() => _pendingBackspaces++;
 
+    /// <summary>Adds wheel notches for the next frame.</summary>
+    public void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches))
+        {
+            _pendingScroll += notches;
+        }
+    }
+
     /// <summary>Computes this frame's edges from the held states written since the previous frame.</summary>
     internal void BeginFrame()
     {
@@ -181,6 +205,8 @@ public sealed class InputState
         _typed.Clear();
         Backspaces = _pendingBackspaces;
         _pendingBackspaces = 0;
+        Scroll = _pendingScroll;
+        _pendingScroll = 0f;
         PointerCaptured = PointerCaptureRequested;
     }
 

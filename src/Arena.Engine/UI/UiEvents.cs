@@ -3,23 +3,45 @@ using Arena.Engine.Input;
 
 namespace Arena.Engine.UI;
 
-/// <summary>A widget entity with its resolved rectangle, in drawing order.</summary>
-public readonly record struct UiElement(Entity Entity, Canvas Canvas, UiRect Rect, int Depth);
+/// <summary>
+/// A widget entity with its resolved rectangle, in drawing order; <paramref name="Clip"/> is the
+/// window of the scroll view it lies in, and <paramref name="Scope"/> the focus scope it belongs to.
+/// </summary>
+public readonly record struct UiElement(Entity Entity, Canvas Canvas, UiRect Rect, int Depth, UiRect? Clip = null, FocusScope? Scope = null);
 
 /// <summary>
 /// Lays out the scene's canvases and routes the frame's touches to widgets: presses, releases,
-/// clicks, drags of sliders and sticks, focus of text fields and open dropdowns.
+/// clicks, drags of sliders, sticks and scroll views, the wheel, focus of text fields and open
+/// dropdowns. A press on a part of a widget (a slider's handle, a row of a list) goes to the
+/// widget it belongs to. Keys and gamepad buttons reach the widgets through <see cref="Navigation"/>.
 /// </summary>
-public sealed class UiEvents(Scene scene)
+public sealed class UiEvents
 {
+    private const float WheelSteps = 3f;
+
+    private readonly Scene _scene;
     private readonly List<UiElement> _elements = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<FocusScope> _scopes = [];
     private readonly Dictionary<int, Entity> _pressed = [];
+    private readonly Dictionary<int, (float PointerY, float Offset)> _scrollDrags = [];
     private readonly List<int> _released = [];
     private long _laidOutFrame = -1;
     private Vector2 _laidOutScreen;
     private TextField? _focused;
     private Dropdown? _open;
+
+    public UiEvents(Scene scene)
+    {
+        _scene = scene;
+        Navigation = new UiNavigation(this);
+    }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiNavigation Navigation { get; }
+
+    /// <summary>The widget under the mouse pointer (the one a click would reach), if any.</summary>
+    public Entity? Hovered { get; private set; }
 
     /// <summary>Screen-to-canvas scale of screen canvases for the current window.</summary>
     public float Scale { get; private set; } = 1f;
@@ -40,10 +62,23 @@ public sealed class UiEvents(Scene scene)
     /// <summary>The dropdown whose list is open, if any.</summary>
     public Dropdown? OpenDropdown => _open;
 
+    /// <summary>The topmost shown focus scope, if any.</summary>
+    public FocusScope? TopScope
+    {
+        get
+        {
+            Layout();
+            return _scopes.Count > 0 ? _scopes[^1] : null;
+        }
+    }
+
+    /// <summary>The topmost widget that takes pointers at a screen position (window pixels, y up), before it is handed to its owner.</summary>
+    public Entity? EntityAt(Vector2 screenPosition) => HitTest(ToCanvas(screenPosition));
+
     /// <summary>Is the touch with this finger id over a widget that takes pointers?</summary>
     public bool IsPointerOverWidget(int fingerId)
     {
-        foreach (var t in scene.Host.Input.Touches)
+        foreach (var t in _scene.Host.Input.Touches)
         {
             if (t.FingerId == fingerId)
             {
@@ -57,9 +92,12 @@ public sealed class UiEvents(Scene scene)
     public UiRect OptionRect(UiRect dropdown, int index) =>
         new(dropdown.X, dropdown.Y - dropdown.Height * (index + 1), dropdown.Width, dropdown.Height);
 
+    /// <summary>Forgets the layout, so the next reader sees what the frame's components changed.</summary>
+    internal void Invalidate() => _laidOutFrame = -1;
+
     internal void Process(InputState input)
     {
-        _laidOutFrame = -1;
+        Invalidate();
         Layout();
         foreach (var touch in input.Touches)
         {
@@ -92,6 +130,17 @@ public sealed class UiEvents(Scene scene)
         }
         _released.Clear();
         TypeInto(input);
+        var mouse = ToCanvas(input.MousePosition);
+        Hovered = HitTest(mouse) is { } hit ? Owner(hit) : null;
+        if (_open is not null && RectOf(_open.Entity) is UiRect openRect)
+        {
+            HighlightOption(_open, openRect, mouse);
+        }
+        if (input.Scroll != 0f && Hovered is not null && Hovered.GetComponentInParent<ScrollView>() is { IsActiveAndEnabled: true } view)
+        {
+            view.Offset -= input.Scroll * view.Step * WheelSteps;
+        }
+        Navigation.Process(input, _scene.Host.Time.DeltaTime);
     }
 
     private void Press(int id, Vector2 point, InputState input)
@@ -101,17 +150,18 @@ public sealed class UiEvents(Scene scene)
             PickOption(point);
             return;
         }
-        var target = HitTest(point);
+        var hit = HitTest(point);
+        var target = hit is null ? null : Owner(hit);
         if (_focused is not null && target?.GetComponent<TextField>() != _focused)
         {
-            _focused.IsFocused = false;
-            _focused = null;
+            Unfocus();
         }
         if (target is null)
         {
             return;
         }
         _pressed[id] = target;
+        Navigation.PointerChose(target);
         var e = new PointerEvent(id, ToScreen(point));
         foreach (var c in target.Components)
         {
@@ -126,12 +176,15 @@ public sealed class UiEvents(Scene scene)
         }
         if (Find<TextField>(target) is { } field)
         {
-            _focused = field;
-            field.IsFocused = true;
+            Focus(field);
         }
         if (Find<VirtualButton>(target) is { } vb)
         {
             input.SetVirtualButton(vb.ButtonName, true);
+        }
+        if (Find<ScrollView>(target) is { } view)
+        {
+            _scrollDrags[id] = (point.Y, view.Offset);
         }
         Drag(id, point, input);
     }
@@ -163,6 +216,11 @@ public sealed class UiEvents(Scene scene)
             input.SetVirtualAxis(stick.HorizontalAxis, offset.X);
             input.SetVirtualAxis(stick.VerticalAxis, offset.Y);
         }
+        if (Find<ScrollView>(target) is { } view && _scrollDrags.TryGetValue(id, out var drag))
+        {
+            // The list follows the finger: dragging up moves it up.
+            view.Offset = drag.Offset + (point.Y - drag.PointerY);
+        }
     }
 
     private void Release(int id, Vector2 point, InputState input)
@@ -171,6 +229,7 @@ public sealed class UiEvents(Scene scene)
         {
             return;
         }
+        _scrollDrags.Remove(id);
         var e = new PointerEvent(id, ToScreen(point));
         foreach (var c in target.Components)
         {
@@ -194,7 +253,7 @@ public sealed class UiEvents(Scene scene)
         {
             button.IsPressed = false;
         }
-        if (float.IsNaN(point.X) || HitTest(point) != target || !target.ActiveInHierarchy)
+        if (float.IsNaN(point.X) || HitTest(point) is not { } over || Owner(over) != target || !target.ActiveInHierarchy)
         {
             return;
         }
@@ -208,16 +267,14 @@ public sealed class UiEvents(Scene scene)
         }
         if (Find<Dropdown>(target) is { } dropdown)
         {
-            dropdown.IsOpen = true;
-            _open = dropdown;
+            OpenList(dropdown);
         }
     }
 
     private void PickOption(Vector2 point)
     {
         var open = _open!;
-        _open = null;
-        open.IsOpen = false;
+        CloseList();
         if (RectOf(open.Entity) is not UiRect r)
         {
             return;
@@ -229,6 +286,55 @@ public sealed class UiEvents(Scene scene)
                 open.Value = i;
                 return;
             }
+        }
+    }
+
+    private void HighlightOption(Dropdown open, UiRect rect, Vector2 point)
+    {
+        for (int i = 0; i < open.Options.Count; i++)
+        {
+            if (OptionRect(rect, i).Contains(point))
+            {
+                open.Highlighted = i;
+                return;
+            }
+        }
+    }
+
+    internal void OpenList(Dropdown dropdown)
+    {
+        dropdown.IsOpen = true;
+        dropdown.Highlighted = dropdown.Value;
+        _open = dropdown;
+    }
+
+    internal void CloseList()
+    {
+        if (_open is not null)
+        {
+            _open.IsOpen = false;
+            _open = null;
+        }
+    }
+
+    /// <summary>Makes <paramref name="field"/> the one that takes typed text.</summary>
+    internal void Focus(TextField field)
+    {
+        if (_focused != field)
+        {
+            Unfocus();
+        }
+        _focused = field;
+        field.IsFocused = true;
+    }
+
+    /// <summary>No text field takes typed text any more.</summary>
+    internal void Unfocus()
+    {
+        if (_focused is not null)
+        {
+            _focused.IsFocused = false;
+            _focused = null;
         }
     }
 
@@ -264,7 +370,7 @@ public sealed class UiEvents(Scene scene)
         for (int i = _elements.Count - 1; i >= 0; i--)
         {
             var el = _elements[i];
-            if (el.Canvas.Mode != CanvasMode.Screen || !el.Rect.Contains(point))
+            if (el.Canvas.Mode != CanvasMode.Screen || !el.Rect.Contains(point) || (el.Clip is { } clip && !clip.Contains(point)))
             {
                 continue;
             }
@@ -279,7 +385,7 @@ public sealed class UiEvents(Scene scene)
         return null;
     }
 
-    private UiRect? RectOf(Entity entity)
+    internal UiRect? RectOf(Entity entity)
     {
         foreach (var el in _elements)
         {
@@ -293,16 +399,17 @@ public sealed class UiEvents(Scene scene)
 
     private void Layout()
     {
-        var screen = scene.Host.Input.ScreenSize;
-        if (_laidOutFrame == scene.Host.Time.FrameCount && screen == _laidOutScreen)
+        var screen = _scene.Host.Input.ScreenSize;
+        if (_laidOutFrame == _scene.Host.Time.FrameCount && screen == _laidOutScreen)
         {
             return;
         }
-        _laidOutFrame = scene.Host.Time.FrameCount;
+        _laidOutFrame = _scene.Host.Time.FrameCount;
         _laidOutScreen = screen;
         _elements.Clear();
         _canvases.Clear();
-        foreach (var entity in scene.Entities)
+        _scopes.Clear();
+        foreach (var entity in _scene.Entities)
         {
             if (entity.GetComponent<Canvas>() is { } canvas && canvas.IsActiveAndEnabled
                 && entity.Transform.Parent?.Entity.GetComponentInParent<Canvas>() is null)
@@ -325,32 +432,81 @@ public sealed class UiEvents(Scene scene)
                 var size = canvas.Entity.GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(100, 20);
                 root = new UiRect(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
             }
-            AddTree(canvas.Entity, canvas, root, 0, isRoot: true);
+            AddTree(canvas.Entity, canvas, root, 0, isRoot: true, clip: null, scope: null);
         }
     }
 
-    private void AddTree(Entity entity, Canvas canvas, UiRect parentRect, int depth, bool isRoot)
+    private void AddTree(Entity entity, Canvas canvas, UiRect parentRect, int depth, bool isRoot, UiRect? clip, FocusScope? scope)
     {
         if (!entity.ActiveSelf || entity.GetComponent<CanvasGroup>() is { Shown: false, Enabled: true })
         {
             return;
         }
         var rect = isRoot ? parentRect : entity.GetComponent<RectTransform>()?.Resolve(parentRect) ?? parentRect;
-        if (!isRoot || entity.GetComponent<Widget>() is not null)
+        if (entity.GetComponent<FocusScope>() is { Enabled: true } ownScope)
         {
-            _elements.Add(new UiElement(entity, canvas, rect, depth));
+            scope = ownScope;
+            _scopes.Add(ownScope);
+        }
+        bool visible = clip is not { } c || Overlaps(c, rect);
+        if (visible && (!isRoot || entity.GetComponent<Widget>() is not null))
+        {
+            _elements.Add(new UiElement(entity, canvas, rect, depth, clip, scope));
+        }
+        if (entity.GetComponent<ScrollView>() is { Enabled: true } view)
+        {
+            // Clamped before the content is placed, so a list that shrank shows its end, not a gap.
+            view.ViewportHeight = rect.Height;
+            view.Offset = view.Offset;
+            clip = clip is { } outer ? Intersect(outer, rect) : rect;
         }
         foreach (var child in entity.Transform.Children)
         {
-            AddTree(child.Entity, canvas, rect, depth + 1, isRoot: false);
+            AddTree(child.Entity, canvas, rect, depth + 1, isRoot: false, clip, scope);
         }
     }
 
-    private Vector2 ToCanvas(Vector2 screen) => screen / Scale;
+    private static bool Overlaps(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float right = MathF.Min(a.X + a.Width, b.X + b.Width), top = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new UiRect(x, y, MathF.Max(0f, right - x), MathF.Max(0f, top - y));
+    }
+
+    /// <summary>The widget a press on <paramref name="hit"/> belongs to: itself, or the nearest parent that reacts to pointers.</summary>
+    private static Entity Owner(Entity hit)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (TakesPointers(t.Entity))
+            {
+                return t.Entity;
+            }
+        }
+        return hit;
+    }
+
+    private static bool TakesPointers(Entity entity)
+    {
+        foreach (var c in entity.Components)
+        {
+            if (c.IsActiveAndEnabled && c is Button or Toggle or Slider or Dropdown or TextField or ScrollView
+                or VirtualJoystick or VirtualButton or IPointerDownHandler or IPointerUpHandler)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal Vector2 ToCanvas(Vector2 screen) => screen / Scale;
 
     private Vector2 ToScreen(Vector2 canvas) => canvas * Scale;
 
-    private static T? Find<T>(Entity entity) where T : Widget
+    internal static T? Find<T>(Entity entity) where T : Widget
     {
         var c = entity.GetComponent<T>();
         return c is not null && c.IsActiveAndEnabled ? c : null;

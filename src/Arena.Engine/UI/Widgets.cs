@@ -196,13 +196,19 @@ public sealed class Slider : Widget
     public bool WholeNumbers;
     public Action<float>? OnValueChanged;
 
+    /// <summary>
+    /// A child rectangle that follows the value along the bar, the handle a player grabs; its
+    /// horizontal anchors are moved to the value. Without one the front end draws a plain knob.
+    /// </summary>
+    public RectTransform? Handle;
+
     /// <summary>Clamped to the range (and rounded for whole numbers); a change raises <see cref="OnValueChanged"/>.</summary>
     public float Value
     {
         get => _value;
         set
         {
-            float v = float.IsFinite(value) ? Math.Clamp(value, MinValue, MaxValue) : MinValue;
+            float v = Clamp(value);
             if (WholeNumbers)
             {
                 v = MathF.Round(v);
@@ -212,6 +218,7 @@ public sealed class Slider : Widget
                 return;
             }
             _value = v;
+            PlaceHandle();
             OnValueChanged?.Invoke(v);
         }
     }
@@ -219,8 +226,29 @@ public sealed class Slider : Widget
     /// <summary>Where the value sits in the range, 0 to 1.</summary>
     public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
 
-    public void SetValueWithoutNotify(float value) =>
-        _value = float.IsFinite(value) ? Math.Clamp(value, MinValue, MaxValue) : MinValue;
+    /// <summary>How far one key press moves the value: a twentieth of the range, or 1 for whole numbers.</summary>
+    public float KeyStep => WholeNumbers ? 1f : (MaxValue - MinValue) / 20f;
+
+    public void SetValueWithoutNotify(float value)
+    {
+        _value = Clamp(value);
+        PlaceHandle();
+    }
+
+    private float Clamp(float value) => float.IsFinite(value) ? Math.Clamp(value, MinValue, MaxValue) : MinValue;
+
+    private void PlaceHandle()
+    {
+        if (Handle is null)
+        {
+            return;
+        }
+        float t = Math.Clamp(NormalizedValue, 0f, 1f);
+        Handle.AnchorMin = new Vector2(t, 0.5f);
+        Handle.AnchorMax = new Vector2(t, 0.5f);
+        Handle.Pivot = new Vector2(0.5f, 0.5f);
+        Handle.AnchoredPosition = Vector2.Zero;
+    }
 }
 
 /// <summary>One choice from a list that opens below the widget.</summary>
@@ -233,6 +261,9 @@ public sealed class Dropdown : Widget
 
     /// <summary>The list of options is showing.</summary>
     public bool IsOpen { get; internal set; }
+
+    /// <summary>The option under the pointer or the keyboard's choice while the list is open.</summary>
+    public int Highlighted { get; internal set; }
 
     public int Value
     {
@@ -278,6 +309,75 @@ public sealed class TextField : Widget
             OnValueChanged?.Invoke(v);
         }
     }
+}
+
+/// <summary>
+/// A window onto a taller list: <see cref="Content"/> moves up as <see cref="Offset"/> grows.
+/// The wheel, a drag anywhere inside and the keyboard scroll it; what lies outside the window is
+/// neither drawn nor pressed.
+/// </summary>
+public sealed class ScrollView : Widget
+{
+    private float _offset;
+
+    /// <summary>The moving child, anchored to the view's top edge; its height is the list's.</summary>
+    public RectTransform? Content;
+
+    /// <summary>Canvas units an arrow key moves the list; a wheel notch moves three times as far.</summary>
+    public float Step = 48f;
+
+    /// <summary>The window's height at the last layout, canvas units.</summary>
+    public float ViewportHeight { get; internal set; }
+
+    public float ContentHeight => Content?.SizeDelta.Y ?? 0f;
+
+    /// <summary>How far the list can move up: 0 when it fits the window.</summary>
+    public float MaxOffset => MathF.Max(0f, ContentHeight - ViewportHeight);
+
+    /// <summary>How far the list has moved up, clamped to 0 .. <see cref="MaxOffset"/>.</summary>
+    public float Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxOffset) : 0f;
+            if (Content is not null)
+            {
+                Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, _offset);
+            }
+        }
+    }
+
+    /// <summary>Makes <see cref="Content"/> span the view's width from its top edge, <paramref name="height"/> tall.</summary>
+    public void SetContentHeight(float height)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+        Content.AnchorMin = new Vector2(0f, 1f);
+        Content.AnchorMax = new Vector2(1f, 1f);
+        Content.Pivot = new Vector2(0.5f, 1f);
+        Content.SizeDelta = new Vector2(0f, MathF.Max(0f, height));
+        Offset = _offset;
+    }
+}
+
+/// <summary>
+/// A panel or dialog that holds keyboard and gamepad focus while it is the topmost one shown:
+/// Tab, the arrows and the D-pad move between the widgets inside it only, and Escape or B runs
+/// <see cref="OnCancel"/>. A scene without one takes no keys for its widgets.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    /// <summary>What Escape (or B) does while this scope is on top: usually closing it.</summary>
+    public Action? OnCancel;
+
+    /// <summary>Where focus goes when the scope comes on top; else the first widget inside it.</summary>
+    public Entity? FirstSelected;
+
+    /// <summary>Where focus was when another scope covered this one, to return to.</summary>
+    internal Entity? LastFocused { get; set; }
 }
 
 /// <summary>An on-screen stick: dragging it writes two virtual axes.</summary>

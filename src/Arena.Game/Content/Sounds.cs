@@ -35,6 +35,9 @@ public static class Sounds
     public static AudioClip EnemyShot { get; } = Clip("enemy shot",
         Synth.Shape(Synth.LowPass(Synth.Sweep(1100f, 260f, 0.16f, Waveform.Square, 0.5f), 3000f), Envelope.Percussive(0.06f)));
 
+    /// <summary>The pistol's shot with a rest after it: looped, the settings screen's preview of the shot volume.</summary>
+    public static AudioClip ShotPreview { get; } = new("shot preview", WithRest(PistolShot.Samples, 0.6f));
+
     /// <summary>A rising electric zip: the hitscan gun.</summary>
     public static AudioClip RayShot { get; } = Clip("ray shot", Synth.Mix(
         new Layer(Synth.Shape(Synth.LowPass(Synth.Sweep(500f, 2200f, 0.12f, Waveform.Square, 0.5f), 5000f), Envelope.Percussive(0.05f)), Gain: 0.8f),
@@ -66,6 +69,13 @@ public static class Sounds
 
     private static float[] Blip(float frequency) =>
         Synth.Shape(Synth.Tone(frequency, 0.09f, Waveform.Triangle, 0.7f), Envelope.Percussive(0.05f));
+
+    private static float[] WithRest(float[] samples, float seconds)
+    {
+        var padded = new float[Math.Max(samples.Length, (int)(seconds * Synth.SampleRate))];
+        samples.CopyTo(padded, 0);
+        return padded;
+    }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, Synth.Normalize(samples, 0.8f));
 }

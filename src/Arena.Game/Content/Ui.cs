@@ -79,6 +79,59 @@ public static class Ui
         return button;
     }
 
+    /// <summary>A single-line text entry on a light box.</summary>
+    public static TextField TextField(Entity parent, string name, UiPlace place, string placeholder)
+    {
+        var field = Image(parent, name, place, new Color(245, 246, 250, 240), Sprite.Rounded).Entity.AddComponent<TextField>();
+        field.Placeholder = placeholder;
+        return field;
+    }
+
+    /// <summary>A bar from 0 to 1 with a round handle child named <paramref name="handleName"/> that follows the value.</summary>
+    public static Slider Slider(Entity parent, string name, UiPlace place, string handleName)
+    {
+        var bar = Group(parent, name, place);
+        var slider = bar.AddComponent<Slider>();
+        float side = place.Size.Y;
+        var handle = Image(bar, handleName, UiPlace.At(UiPlace.Left, 0, 0, side, side), new Color(240, 242, 248), Sprite.Circle);
+        slider.Handle = handle.Entity.GetComponent<RectTransform>();
+        slider.SetValueWithoutNotify(0f);
+        return slider;
+    }
+
+    /// <summary>A check box with its caption to the right; the caption is part of what takes the press.</summary>
+    public static Toggle Toggle(Entity parent, string name, UiPlace place, string caption, float textSize = 24f)
+    {
+        var box = Group(parent, name, place);
+        var toggle = box.AddComponent<Toggle>();
+        float side = place.Size.Y;
+        Label(box, name + " Text", Inset(side * 1.2f, 0f, 0f, 0f), caption, textSize, TextAlign.Left);
+        return toggle;
+    }
+
+    /// <summary>A closed list showing its choice; it opens below itself.</summary>
+    public static Dropdown Dropdown(Entity parent, string name, UiPlace place, IEnumerable<string> options)
+    {
+        var dropdown = Group(parent, name, place).AddComponent<Dropdown>();
+        dropdown.Options = [.. options];
+        return dropdown;
+    }
+
+    /// <summary>A window onto a list: returns the view and its content box, which the list fills.</summary>
+    public static (ScrollView View, RectTransform Content) ScrollView(Entity parent, string name, UiPlace place, float step)
+    {
+        var view = Image(parent, name, place, new Color(0, 0, 0, 70), Sprite.Rounded).Entity.AddComponent<ScrollView>();
+        view.Step = step;
+        var content = Group(view.Entity, name + " Content", UiPlace.Fill());
+        view.Content = content.GetComponent<RectTransform>();
+        view.SetContentHeight(0f);
+        return (view, view.Content!);
+    }
+
+    /// <summary>A box that stretches with its parent: <paramref name="left"/>, <paramref name="right"/>, <paramref name="top"/> and <paramref name="bottom"/> are the insets from its edges.</summary>
+    public static UiPlace Inset(float left, float right, float top, float bottom) =>
+        new(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2((left - right) / 2f, (bottom - top) / 2f), new Vector2(-left - right, -top - bottom));
+
     public static RectTransform Place(Entity entity, UiPlace place)
     {
         var rect = entity.GetComponent<RectTransform>() ?? entity.AddComponent<RectTransform>();

@@ -2,6 +2,7 @@ using Arena.Engine;
 using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Match;
+using Arena.Game.Scores;
 
 namespace Arena.Game.Scenes;
 
@@ -72,9 +73,12 @@ public static class ArenaHud
 
     private static Entity GameOverPanel(Entity hud, GameController controller)
     {
-        // Title, the player's nickname (placed by the player's rig at the line between), then the score.
+        // Title, the player's nickname (placed by the player's rig at the line between), the score,
+        // then the best score of this arena size.
         var gameOver = Panel(hud, "Game Over", "Game Over", titleY: 205);
         controller.countTextGO = Ui.Label(gameOver, "Game Over Score", UiPlace.At(UiPlace.Center, 0, 60, 500, 50), "Score: 0", 36);
+        var best = Ui.Label(gameOver, "Game Over Best", UiPlace.At(UiPlace.Center, 0, 14, 700, 30), "", 24, color: new Color(255, 214, 120));
+        best.Entity.AddComponent<BestScoreText>().label = best;
         Ui.Button(gameOver, "Game Over Restart", UiPlace.At(UiPlace.Center, 0, -40, 300, 64), "Restart", controller.Restart, PanelButtonColor);
         Ui.Button(gameOver, "Game Over Menu", UiPlace.At(UiPlace.Center, 0, -120, 300, 64), "Menu", controller.Menu, PanelButtonColor);
         gameOver.SetActive(false);
@@ -85,6 +89,8 @@ public static class ArenaHud
     {
         var panel = Ui.Image(hud, name, UiPlace.Fill(), PanelColor).Entity;
         Ui.Label(panel, name + " Title", UiPlace.At(UiPlace.Center, 0, titleY, 600, 80), title, 56);
+        // Its buttons take the keys and the gamepad while it shows; Escape stays the controller's.
+        panel.AddComponent<FocusScope>();
         return panel;
     }
 }

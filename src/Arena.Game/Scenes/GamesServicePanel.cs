@@ -1,4 +1,5 @@
 using Arena.Engine;
+using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Scores;
 
@@ -22,10 +23,15 @@ public static class GamesServicePanel
     private static readonly Color ErrorColor = new(34, 28, 36, 250);
     private static readonly Color ErrorTitle = new(255, 150, 130);
 
-    /// <summary>Builds the buttons in the bottom-right corner of <paramref name="menuCanvas"/>; the menu reads the returned component's <c>Connected</c>.</summary>
-    public static GooglePlayGamesManager Build(Entity menuCanvas)
+    /// <summary>
+    /// Builds the buttons in a corner of <paramref name="menuCanvas"/> (a canvas or a box filling it),
+    /// the bottom-right one unless <paramref name="top"/>; the menu reads the returned component's <c>Connected</c>.
+    /// </summary>
+    public static GooglePlayGamesManager Build(Entity menuCanvas, bool top = false)
     {
-        var corner = Ui.Group(menuCanvas, "Games Service", UiPlace.At(UiPlace.BottomRight, -28, 28, ButtonWidth, 3 * ButtonHeight + 2 * Gap));
+        var corner = Ui.Group(menuCanvas, "Games Service", top
+            ? UiPlace.At(UiPlace.TopRight, -28, -28, ButtonWidth, 3 * ButtonHeight + 2 * Gap)
+            : UiPlace.At(UiPlace.BottomRight, -28, 28, ButtonWidth, 3 * ButtonHeight + 2 * Gap));
         var manager = corner.AddComponent<GooglePlayGamesManager>();
         manager.SignInBtn = Ui.Button(corner, "Sign In", Slot(2), "Sign in", manager.SignIn, SignInColor).Entity;
         manager.SignOutBtn = Ui.Button(corner, "Sign Out", Slot(2), "Sign out", manager.SignOut, SignOutColor).Entity;
@@ -46,7 +52,11 @@ public static class GamesServicePanel
         Ui.Label(box, "Games Service Error Title", UiPlace.At(UiPlace.Top, 0, -30, 560, 50), "Not signed in", 36, color: ErrorTitle);
         Ui.Label(box, "Games Service Error Text", UiPlace.At(UiPlace.Center, 0, 10, 560, 80),
             "Sign in to the games service to see your achievements and the leaderboards.", 24);
-        Ui.Button(box, "Games Service Error OK", UiPlace.At(UiPlace.Bottom, 0, 28, 200, 56), "OK", manager.HideError, ServiceColor);
+        var ok = Ui.Button(box, "Games Service Error OK", UiPlace.At(UiPlace.Bottom, 0, 28, 200, 56), "OK", manager.HideError, ServiceColor);
+        // While it shows, the keys and the gamepad work it: Enter takes OK, Escape closes it.
+        var scope = panel.AddComponent<FocusScope>();
+        scope.FirstSelected = ok.Entity;
+        scope.OnCancel = manager.HideError;
         return panel;
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Arena.Engine;
-using Arena.Engine.Mathematics;
-using Arena.Engine.Rendering;
 using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Events;
@@ -9,38 +7,33 @@ using Arena.Game.Events;
 namespace Arena.Game.Scenes;
 
 /// <summary>
-/// The menu's seasonal corner: a small lit stage with the egg, the gift and the pumpkin turning on
-/// it, each with its countdown underneath, and the calendar that decides which of them shows and
-/// stores the event flags for the arena.
+/// The menu's seasonal corner: a small stage with the egg, the gift and the pumpkin turning on it,
+/// each with its countdown underneath, and the calendar that decides which of them shows and
+/// stores the event flags for the arena. The stage rides on the menu's camera, so it keeps its
+/// place on the right of the view however the camera moves.
 /// </summary>
 public static class SeasonalMenu
 {
-    // Where the stage sits in the view, and the canvas point under each showpiece. The camera looks
-    // along +Z from the origin with a 60° field, so 6 units ahead a unit is 1/6.93 of the height.
-    private const float StageDistance = 6f, StageHeight = -1.8f, Spacing = 1.55f;
-    private const float CaptionY = 56f;
+    // Where the stage sits in the camera's view (6 units ahead, right of the middle, low), and
+    // how far under each showpiece its countdown hangs.
+    private const float StageDistance = 6f, StageHeight = -1.8f, StageRight = 3.4f, Spacing = 1.55f;
+    private const float CaptionBelow = 1.13f;
 
-    public static EndTime Build(Scene scene, Entity canvas)
+    /// <summary>Builds the stage, its countdowns and the calendar under <paramref name="camera"/>, a main camera with a 60° field.</summary>
+    public static EndTime Build(Scene scene, Transform camera)
     {
-        var camera = scene.CreateEntity("Menu Camera");
-        camera.AddComponent(new Camera { IsMain = true, FieldOfView = 60f });
-        var sun = scene.CreateEntity("Menu Light");
-        sun.Transform.Rotation = Rotations.FromEuler(35f, -30f, 0f);
-        sun.AddComponent(new Light { Color = new Color(255, 244, 228), Intensity = 1.1f });
-        scene.Environment.FogDensity = 0f;
-
-        var egg = Showpiece(scene, -1, piece => SeasonalLooks.Egg(piece, 1.1f));
-        var gift = Showpiece(scene, 0, piece => SeasonalLooks.Gift(piece, 0.95f));
-        var pumpkin = Showpiece(scene, 1, piece => SeasonalLooks.Pumpkin(piece, 1.05f));
+        var egg = Showpiece(camera, -1, piece => SeasonalLooks.Egg(piece, 1.1f));
+        var gift = Showpiece(camera, 0, piece => SeasonalLooks.Gift(piece, 0.95f));
+        var pumpkin = Showpiece(camera, 1, piece => SeasonalLooks.Pumpkin(piece, 1.05f));
 
         var calendar = scene.CreateEntity("Event Calendar").AddComponent(new EndTime
         {
             EasterEgg = egg,
             ChristmasGift = gift,
             HalloweenPumpkin = pumpkin,
-            EasterShowText = Caption(canvas, -1, egg),
-            ChristmasShowText = Caption(canvas, 0, gift),
-            HalloweenShowText = Caption(canvas, 1, pumpkin),
+            EasterShowText = Caption(egg),
+            ChristmasShowText = Caption(gift),
+            HalloweenShowText = Caption(pumpkin),
         });
         // Each window runs to the end of its last day; the years are the calendar's to set.
         (calendar.StartEasterMonth, calendar.StartEasterDay) = (3, 22);
@@ -55,10 +48,10 @@ public static class SeasonalMenu
         return calendar;
     }
 
-    private static Entity Showpiece(Scene scene, int slot, Func<Entity, Entity> model)
+    private static Entity Showpiece(Transform camera, int slot, Func<Entity, Entity> model)
     {
-        var stand = scene.CreateEntity("Showpiece " + slot);
-        stand.Transform.Position = new Vector3(slot * Spacing, StageHeight, StageDistance);
+        var stand = camera.Entity.Scene.CreateEntity("Showpiece " + slot, parent: camera.Entity);
+        stand.Transform.LocalPosition = new Vector3(StageRight + slot * Spacing, StageHeight, StageDistance);
         stand.AddComponent<Spin>();
         // Hidden until the calendar opens its window, so nothing flashes on the first frame.
         stand.SetActive(false);
@@ -66,12 +59,16 @@ public static class SeasonalMenu
         return stand;
     }
 
-    private static Label Caption(Entity canvas, int slot, Entity showpiece)
+    // A small canvas in the world under the showpiece: it shows and hides with it, and stays under
+    // it whatever the window's shape. On the turning stand's axis, it does not turn.
+    private static Label Caption(Entity showpiece)
     {
-        // A unit at the stage's distance is this many canvas units, the canvas being 720 high.
-        const float unitsToCanvas = 720f / (2f * StageDistance * 0.57735f);
-        var holder = Ui.Group(canvas, "Countdown " + slot, UiPlace.At(UiPlace.Bottom, slot * Spacing * unitsToCanvas, CaptionY, 190f, 30f));
-        holder.AddComponent(new ShowWith { Target = showpiece });
+        var holder = showpiece.Scene.CreateEntity("Countdown", parent: showpiece);
+        holder.Transform.LocalPosition = new Vector3(0f, -CaptionBelow, 0f);
+        holder.AddComponent(new Canvas { Mode = CanvasMode.World, UnitsPerWorldUnit = 100f });
+        Ui.Place(holder, UiPlace.At(UiPlace.Center, 0, 0, 190f, 30f));
+        // A dark band: the menu's sky behind it is light.
+        Ui.Image(holder, "Countdown Back", UiPlace.Fill(), new Color(10, 14, 26, 170), Sprite.Rounded).RaycastTarget = false;
         return Ui.Label(holder, "Countdown Text", UiPlace.Fill(), "", 20f, color: new Color(255, 244, 214));
     }
 }

@@ -106,4 +106,24 @@ public sealed record ScoreTable(string CountKey, string NamePrefix, string Score
         count++;
         prefs.SetInt(CountKey, count);
     }
+
+    /// <summary>
+    /// Deletes the name and score keys of every row inside the count and sets the count to 0; a
+    /// table with a count below 1 is left untouched. Returns the count read back.
+    /// </summary>
+    public int DeleteAll(IPreferenceStore prefs)
+    {
+        int count = prefs.GetInt(CountKey);
+        if (count < 1)
+        {
+            return count;
+        }
+        for (int r = 1; r <= count; r++)
+        {
+            prefs.DeleteKey(NameKey(r));
+            prefs.DeleteKey(ScoreKey(r));
+        }
+        prefs.SetInt(CountKey, 0);
+        return prefs.GetInt(CountKey);
+    }
 }

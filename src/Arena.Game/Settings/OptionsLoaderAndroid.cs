@@ -30,17 +30,7 @@ public sealed class OptionsLoaderAndroid : Component
     protected override void OnCreate()
     {
         gameSettings = new GameSettingsAndroid();
-        if (File.Exists)
-        {
-            LoadSettings();
-            Log.Debug("Plik istnieje");
-        }
-        else
-        {
-            SaveSettings();
-            Log.Debug("Plik nie istnieje");
-            LoadSettings();
-        }
+        File.LoadOrCreate(SaveSettings, LoadSettings);
         backgroundSource?.Volume = 0f;
         StartSequence(FadeIn(backgroundSource, 1f));
     }

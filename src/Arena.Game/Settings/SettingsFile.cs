@@ -21,6 +21,26 @@ public sealed class SettingsFile(IFileStore files, Log log)
     /// <summary>Something is at the path, whether or not it can be read.</summary>
     public bool Exists => files.Exists(Path);
 
+    /// <summary>
+    /// How the two components that use the file start: an existing file is loaded, then logged
+    /// "Plik istnieje"; a missing one is written first (<paramref name="save"/>), logged "Plik nie
+    /// istnieje", then loaded (<paramref name="load"/>).
+    /// </summary>
+    public void LoadOrCreate(Action save, Action load)
+    {
+        if (Exists)
+        {
+            load();
+            log.Debug("Plik istnieje");
+        }
+        else
+        {
+            save();
+            log.Debug("Plik nie istnieje");
+            load();
+        }
+    }
+
     /// <summary>Replaces the file with <paramref name="settings"/>; false, with a log line, when the data folder refuses.</summary>
     public bool Write(GameSettingsAndroid settings)
     {

@@ -45,4 +45,34 @@ public class AnimatorTests
         Assert.False(animator.GetBool("Sprint"));
         Assert.Equal(0, animator.GetInteger("Other"));
     }
+
+    [Fact]
+    public void Layers_play_side_by_side_on_the_same_parameters()
+    {
+        using var game = new GameHarness();
+        var ends = new List<string>();
+        Animator? animator = null;
+        game.Load(scene =>
+        {
+            animator = scene.CreateEntity("Menu").AddComponent<Animator>();
+            animator.AddState(new AnimatorState("Idle", 0f))
+                .AddState(new AnimatorState("Start", 0.5f) { OnEnd = () => ends.Add("start") })
+                .AddTransition("Idle", "Start", a => a.GetBool("Game"));
+            animator.AddLayer("Panel")
+                .AddState(new AnimatorState("Hidden", 0f))
+                .AddState(new AnimatorState("Opening", 0.2f) { OnEnd = () => ends.Add("opened"), Next = "Open" })
+                .AddState(new AnimatorState("Open", 0f))
+                .AddTransition("Hidden", "Opening", a => a.GetBool("Panel"));
+        });
+        animator!.SetBool("Panel", true);
+        game.StepSeconds(0.1f);
+        animator.SetBool("Game", true);
+        game.StepSeconds(0.6f);
+
+        Assert.Equal(["opened", "start"], ends);
+        Assert.Equal("Start", animator.Current!.Name);
+        Assert.Equal("Open", animator.Layer("Panel")!.Current!.Name);
+        Assert.Same(animator.Layer("Base")!.Current, animator.Current);
+        Assert.Null(animator.Layer("None"));
+    }
 }

@@ -61,4 +61,22 @@ public class SceneLoadTests
         game.Step();
         Assert.Null(game.Scene.MainCamera);
     }
+
+    [Fact]
+    public void A_scene_loaded_at_the_end_of_a_frame_has_run_no_frame_until_the_next_one()
+    {
+        using var game = new GameHarness();
+        game.Host.Scenes.Register("Next", _ => { });
+        game.Load(_ => { });
+        Assert.Equal(0, game.Scene.FramesRun);
+        game.Step();
+        Assert.Equal(1, game.Scene.FramesRun);
+
+        game.Host.Scenes.Load("Next");
+        game.Step();
+        Assert.Equal("Next", game.Scene.Name);
+        Assert.Equal(0, game.Scene.FramesRun);
+        game.Step();
+        Assert.Equal(1, game.Scene.FramesRun);
+    }
 }

@@ -14,17 +14,6 @@ public class UiEventsTests
         public void OnPointerUp(PointerEvent e) => Events.Add($"up {e.PointerId}");
     }
 
-    private static Entity Widget<T>(Scene scene, Entity canvas, string name, Vector2 position, Vector2 size) where T : Widget, new()
-    {
-        var entity = scene.CreateEntity(name, parent: canvas);
-        var rect = entity.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        entity.AddComponent<T>();
-        return entity;
-    }
-
     private static void Touch(GameHarness game, TouchPhase phase, Vector2 at, int finger = 0)
     {
         game.Input.SetTouches([new Touch(finger, at, phase)]);
@@ -42,11 +31,10 @@ public class UiEventsTests
         int clicks = 0, hidden = 0;
         game.Load(scene =>
         {
-            var canvas = scene.CreateEntity("Canvas");
-            canvas.AddComponent<Canvas>();
-            Widget<Button>(scene, canvas, "Under", new Vector2(100, 100), new Vector2(200, 100))
+            var canvas = UiFixture.Canvas(scene);
+            UiFixture.Widget<Button>(canvas, "Under", new Vector2(100, 100), new Vector2(200, 100))
                 .GetComponent<Button>()!.OnClick = () => hidden++;
-            var over = Widget<Button>(scene, canvas, "Over", new Vector2(100, 100), new Vector2(200, 100));
+            var over = UiFixture.Widget<Button>(canvas, "Over", new Vector2(100, 100), new Vector2(200, 100));
             over.GetComponent<Button>()!.OnClick = () => clicks++;
             over.AddComponent<PressProbe>();
         });
@@ -68,9 +56,8 @@ public class UiEventsTests
         int clicks = 0;
         game.Load(scene =>
         {
-            var canvas = scene.CreateEntity("Canvas");
-            canvas.AddComponent<Canvas>();
-            Widget<Button>(scene, canvas, "B", new Vector2(1180, 620), new Vector2(100, 100))
+            var canvas = UiFixture.Canvas(scene);
+            UiFixture.Widget<Button>(canvas, "B", new Vector2(1180, 620), new Vector2(100, 100))
                 .GetComponent<Button>()!.OnClick = () => clicks++;
         });
         game.Input.ScreenSize = new Vector2(640, 360);
@@ -87,13 +74,12 @@ public class UiEventsTests
         var changes = new List<string>();
         game.Load(scene =>
         {
-            var canvas = scene.CreateEntity("Canvas");
-            canvas.AddComponent<Canvas>();
-            Widget<Toggle>(scene, canvas, "T", new Vector2(0, 0), new Vector2(50, 50))
+            var canvas = UiFixture.Canvas(scene);
+            UiFixture.Widget<Toggle>(canvas, "T", new Vector2(0, 0), new Vector2(50, 50))
                 .GetComponent<Toggle>()!.OnValueChanged = v => changes.Add($"toggle {v}");
-            var slider = Widget<Slider>(scene, canvas, "S", new Vector2(100, 0), new Vector2(200, 50)).GetComponent<Slider>()!;
+            var slider = UiFixture.Widget<Slider>(canvas, "S", new Vector2(100, 0), new Vector2(200, 50)).GetComponent<Slider>()!;
             slider.OnValueChanged = v => changes.Add($"slider {v:0.00}");
-            var field = Widget<TextField>(scene, canvas, "F", new Vector2(400, 0), new Vector2(200, 50)).GetComponent<TextField>()!;
+            var field = UiFixture.Widget<TextField>(canvas, "F", new Vector2(400, 0), new Vector2(200, 50)).GetComponent<TextField>()!;
             field.CharacterLimit = 5;
         });
         Touch(game, TouchPhase.Began, new Vector2(10, 10));

@@ -117,18 +117,25 @@ public class ArenaSceneTests
     }
 
     [Fact]
-    public void The_intro_opens_the_arena_and_the_menu_leads_back_into_it()
+    public void The_intro_opens_the_menu_whose_play_leads_into_the_arena_and_its_menu_button_back()
     {
         using var game = new GameHarness();
         GameScenes.Register(game.Host.Scenes);
         game.Host.Start(0);
         game.Step();
+        Assert.Equal(SceneNames.Intro, game.Scene.Name);
+        game.StepSeconds(IntroScene.TitleSeconds + 0.1f);
+        Assert.Equal(SceneNames.Menu, game.Scene.Name);
+
+        game.StepSeconds(MenuScene.EntranceSeconds);
+        game.Click("Play");
+        game.StepSeconds(MenuScene.StartSeconds);
         Assert.Equal(SceneNames.Arena, game.Scene.Name);
 
-        game.Host.Scenes.Load(SceneNames.Menu);
-        game.Step();
+        game.StepSeconds(1.5f);
+        game.Press(Arena.Engine.Input.InputNames.Cancel);
+        game.Click("Menu");
+        game.StepSeconds(ArenaFade.MenuSeconds + 0.1f);
         Assert.Equal(SceneNames.Menu, game.Scene.Name);
-        game.Click("Play");
-        Assert.Equal(SceneNames.Arena, game.Scene.Name);
     }
 }

@@ -67,7 +67,7 @@ public class DamagedSettingsFileTests
         { "arena size 7", Good.Replace("\"scale\": 2", "\"scale\": 7"), 0.5f, 0.2f, 0.6f, 1,
             "key \"scale\": 7 is not an arena size (0, 1 or 2); the default 1 is used this round" },
         { "quality 9", Good.Replace("\"quality\": 2", "\"quality\": 9"), 0.5f, 0.2f, 0.6f, 2,
-            "key \"quality\": 9 is not a quality level (0 to 2); the default 2 is used this round" },
+            "key \"quality\": 9 is not a quality level (0 to 3); the default 2 is used this round" },
     };
 
     [Theory]
