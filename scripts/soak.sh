@@ -790,4 +790,5 @@ main() {
   [ $FAILED -eq 0 ]
 }
 
-main "$@"
+# On one line, so an edit to this file while it runs cannot feed bash a half-read line afterwards.
+main "$@"; exit
