@@ -15,6 +15,9 @@ internal sealed record Options
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>Check the game's invariants after every frame; the first broken one ends the run with status 5.</summary>
+    public bool CheckInvariants { get; init; }
     public bool Headless { get; init; }
 
     /// <summary>Keep the on-screen touch controls shown whatever device is used, as on a touch screen.</summary>
@@ -76,6 +79,7 @@ internal static class CommandLine
           --frames N            run N frames, then exit
           --screenshot FILE     with --frames: save the last frame as a PNG
           --autoplay            let the bot play
+          --check-invariants    check the rules after every frame; exit 5 on the first broken one
           --watchdog MINUTES    with --autoplay: fail (exit 4) when no round ends for MINUTES
                                 of game time (default 10, 0 for never)
           --headless            no window, no sound, fixed 1/60 s frames
@@ -124,6 +128,7 @@ internal static class CommandLine
                 case "--headless": options = options with { Headless = true }; continue;
                 case "--touch-controls": options = options with { TouchControls = true }; continue;
                 case "--autoplay": options = options with { Autoplay = true }; continue;
+                case "--check-invariants": options = options with { CheckInvariants = true }; continue;
                 case "--msaa": options = options with { Msaa = true }; continue;
                 case "--no-lit": options = options with { ExpectLit = false }; continue;
                 case "--verbose": options = options with { Verbose = true }; continue;

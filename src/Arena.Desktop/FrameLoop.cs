@@ -13,17 +13,19 @@ namespace Arena.Desktop;
 internal static class FrameLoop
 {
     /// <summary>
-    /// Runs until the window closes, the game quits, <paramref name="frames"/> logic steps have run
-    /// or the bot has gone <paramref name="stallSeconds"/> of game time without a round ending (when
-    /// above 0).
+    /// Runs until the window closes, the game quits, <paramref name="frames"/> logic steps have run,
+    /// the bot has gone <paramref name="stallSeconds"/> of game time without a round ending (when
+    /// above 0), or <paramref name="invariants"/> finds a broken rule after a step.
     /// </summary>
-    public static FrameStats Run(GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, double stallSeconds = 0)
+    public static FrameStats Run(
+        GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, double stallSeconds = 0, InvariantChecker? invariants = null)
     {
         var clock = new FixedStepClock(host.Time.FixedDeltaTime);
         var watch = Stopwatch.StartNew();
         int count = 0, drawn = 0;
         bool stalled = false;
-        while (!frontEnd.CloseRequested && !host.QuitRequested && !stalled && (frames is not int limit || count < limit))
+        while (!frontEnd.CloseRequested && !host.QuitRequested && !stalled && invariants?.Broken is null
+            && (frames is not int limit || count < limit))
         {
             int steps = frontEnd.FrameSeconds is double seconds ? clock.Advance(seconds) : 1;
             // The first picture shows the scene after its first frame, never as it was built.
@@ -37,7 +39,7 @@ internal static class FrameLoop
             {
                 frontEnd.ReadInput(host);
             }
-            for (int i = 0; i < steps && !host.QuitRequested && !stalled; i++)
+            for (int i = 0; i < steps && !host.QuitRequested && !stalled && invariants?.Broken is null; i++)
             {
                 if (i > 0)
                 {
@@ -45,6 +47,7 @@ internal static class FrameLoop
                 }
                 autopilot?.Drive(host);
                 host.RunFrame(clock.Step);
+                invariants?.Check(host);
                 count++;
                 stalled = stallSeconds > 0 && autopilot?.SecondsSinceRoundEnded >= stallSeconds;
             }

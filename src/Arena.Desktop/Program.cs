@@ -71,7 +71,8 @@ public static class Program
             : new WindowFrontEnd(options, host.Log, Path.Combine(desktop.DataPath, "screenshots"));
         host.Start(start);
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
-        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60);
+        var invariants = options.CheckInvariants ? new InvariantChecker() : null;
+        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants);
         host.Log.Info($"Arena: {stats.Frames} frames ({stats.Drawn} drawn) in {stats.Seconds:F2} s ({stats.MeanDrawnMs:F2} ms a drawn frame, {stats.DrawnFps:F1} FPS)");
         if (stats.Stalled)
         {
@@ -79,7 +80,7 @@ public static class Program
             host.Log.Error($"Watchdog: no round ended in {options.WatchdogMinutes:0.##} minutes of game time, at frame {stats.Frames} after {autopilot!.RoundsEnded} rounds; the bot is stuck");
             return 4;
         }
-        return 0;
+        return invariants?.Broken is null ? 0 : 5;
     }
 }
 

@@ -17,10 +17,12 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Verbose_is_off_unless_asked_for()
+    public void Verbose_and_the_invariant_checks_are_off_unless_asked_for()
     {
         Assert.False(CommandLine.Parse([], out _)!.Verbose);
         Assert.True(CommandLine.Parse(["--verbose", "--headless"], out _)!.Verbose);
+        Assert.False(CommandLine.Parse([], out _)!.CheckInvariants);
+        Assert.True(CommandLine.Parse(["--headless", "--autoplay", "--check-invariants"], out _)!.CheckInvariants);
     }
 
     [Fact]

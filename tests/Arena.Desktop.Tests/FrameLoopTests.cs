@@ -78,6 +78,24 @@ public class FrameLoopTests
         Assert.Equal(paced.Frames, slowHost.Time.FrameCount);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1 / 12.0)]
+    public void A_broken_rule_stops_the_run_on_the_step_it_broke_in(double? frameSeconds)
+    {
+        using var game = ArenaGame(out var host);
+        game.Scene.CreateEntity("Score Thief").AddComponent(new ScoreThief { AtFrame = 18 });
+        var frontEnd = frameSeconds is double seconds ? new ScriptedFrontEnd(host, [seconds]) : (IFrontEnd)new HeadlessFrontEnd();
+        var invariants = new InvariantChecker();
+
+        var stats = FrameLoop.Run(host, frontEnd, Frames, new AutoPilot(7), invariants: invariants);
+
+        // Step 18 is in the middle of a picture's five steps at 12 pictures a second.
+        Assert.Equal(18, stats.Frames);
+        Assert.Equal(18, host.Time.FrameCount);
+        Assert.StartsWith("the score fell", invariants.Broken);
+    }
+
     private static (string Fingerprint, string[] Log, int Drawn) PlayRound(double[]? frameSeconds)
     {
         using var game = ArenaGame(out var host);
@@ -105,6 +123,20 @@ public class FrameLoopTests
     }
 
     private static string Format(Vector3 v) => FormattableString.Invariant($"({v.X:R},{v.Y:R},{v.Z:R})");
+
+    /// <summary>Takes a point off the round's score on one frame: a rule broken in the middle of a run.</summary>
+    private sealed class ScoreThief : Component
+    {
+        public long AtFrame;
+
+        protected override void OnUpdate()
+        {
+            if (Time.FrameCount == AtFrame)
+            {
+                Scene.FindWithTag(Tag.GameController)!.GetComponent<GameController>()!.points -= 1;
+            }
+        }
+    }
 
     /// <summary>A front end whose frames take the given real times, in turn; it records how many steps ran before each picture.</summary>
     private sealed class ScriptedFrontEnd(GameHost host, double[] frameSeconds) : IFrontEnd
