@@ -322,6 +322,9 @@ internal sealed class PreferenceDatabase : IDisposable
             }
             else
             {
+                // The row keeps its place and reads as a missing key, so the rows after it keep
+                // their numbers, as they did when every row was a key of its own.
+                rows.Add((place, PreferenceValue.Deleted));
                 skipped.Add(problem);
             }
         }

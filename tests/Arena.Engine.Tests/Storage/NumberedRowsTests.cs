@@ -170,6 +170,28 @@ public class NumberedRowsTests
     }
 
     [Theory]
+    [InlineData("9999999999")]
+    [InlineData("1.5")]
+    public void A_row_that_makes_no_sense_reads_as_missing_and_the_rows_after_it_keep_their_numbers(string stored)
+    {
+        using var folder = new TempDataFolder();
+        using (var store = Open(folder))
+        {
+            for (int row = 1; row <= 5; row++)
+            {
+                store.SetInt("B" + row, 60 - 10 * row);
+            }
+            store.Commit();
+        }
+        folder.Sql($"UPDATE pref_rows SET value = {stored} WHERE prefix = 'B' AND place = (SELECT place FROM pref_rows WHERE prefix = 'B' ORDER BY place LIMIT 1 OFFSET 1)");
+
+        using var reopened = Open(folder);
+
+        Assert.Equal([50, 0, 30, 20, 10], Enumerable.Range(1, 5).Select(row => reopened.GetInt("B" + row)));
+        Assert.Contains(folder.Lines, line => line.Contains("make no sense", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(DamagedRows.BadHeader, 2000)]
     [InlineData(DamagedRows.TruncatedToHalf, 600)]
     public void A_damaged_file_gives_back_its_rows_in_order(DamagedRows damage, int fewest)
