@@ -2,6 +2,7 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.Mathematics;
 using Arena.Engine.Rendering;
+using Arena.Game.Content;
 using Arena.Game.Menu;
 
 namespace Arena.Game.Scenes;
@@ -78,17 +79,17 @@ public static class MenuBackdrop
             for (int column = 0; column < tiles; column++)
             {
                 var at = new Vector3(-half + (column + 0.5f) * tile, 0f, -half + (row + 0.5f) * tile);
-                Part(platform, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), (row + column) % 2 == 0 ? TileLight : TileDark);
+                Models.Part(platform, "Tile", MeshShape.Plane, at, new Vector3(tile / 10f, 1f, tile / 10f), (row + column) % 2 == 0 ? TileLight : TileDark);
             }
         }
         foreach (float side in new[] { -1f, 1f })
         {
-            Part(platform, "Rim", MeshShape.Plane, new Vector3(0f, 0.01f, side * (half - 0.2f)), new Vector3(2f * half / 10f, 1f, 0.02f), Rim);
-            Part(platform, "Rim", MeshShape.Plane, new Vector3(side * (half - 0.2f), 0.01f, 0f), new Vector3(0.02f, 1f, 2f * half / 10f), Rim);
-            Part(platform, "Wall", MeshShape.Cube, new Vector3(0f, 0.25f, side * half), new Vector3(2f * half, 0.5f, 0.3f), Wall);
-            Part(platform, "Wall", MeshShape.Cube, new Vector3(side * half, 0.25f, 0f), new Vector3(0.3f, 0.5f, 2f * half), Wall);
+            Models.Part(platform, "Rim", MeshShape.Plane, new Vector3(0f, 0.01f, side * (half - 0.2f)), new Vector3(2f * half / 10f, 1f, 0.02f), Rim);
+            Models.Part(platform, "Rim", MeshShape.Plane, new Vector3(side * (half - 0.2f), 0.01f, 0f), new Vector3(0.02f, 1f, 2f * half / 10f), Rim);
+            Models.Part(platform, "Wall", MeshShape.Cube, new Vector3(0f, 0.25f, side * half), new Vector3(2f * half, 0.5f, 0.3f), Wall);
+            Models.Part(platform, "Wall", MeshShape.Cube, new Vector3(side * half, 0.25f, 0f), new Vector3(0.3f, 0.5f, 2f * half), Wall);
         }
-        Part(platform, "Underside", MeshShape.Cube, new Vector3(0f, -0.62f, 0f), new Vector3(2f * half, 1.2f, 2f * half), new Color(92, 80, 70));
+        Models.Part(platform, "Underside", MeshShape.Cube, new Vector3(0f, -0.62f, 0f), new Vector3(2f * half, 1.2f, 2f * half), new Color(92, 80, 70));
     }
 
     private static void Crate(Entity platform, Vector3 at, float size, float yaw)
@@ -96,7 +97,7 @@ public static class MenuBackdrop
         var crate = platform.Scene.CreateEntity("Crate", parent: platform);
         crate.Transform.LocalPosition = at;
         crate.Transform.LocalRotation = Rotations.FromEuler(0f, yaw, 0f);
-        Part(crate, "Planks", MeshShape.Cube, Vector3.Zero, new Vector3(size * 0.94f), Wood);
+        Models.Part(crate, "Planks", MeshShape.Cube, Vector3.Zero, new Vector3(size * 0.94f), Wood);
         float edge = size / 2f - 0.05f;
         foreach (float a in new[] { -1f, 1f })
         {
@@ -115,23 +116,12 @@ public static class MenuBackdrop
         enemy.Transform.LocalPosition = at;
         enemy.Transform.LocalRotation = Rotations.FromEuler(0f, yaw, 0f);
         enemy.Transform.LocalScale = new Vector3(scale);
-        Part(enemy, "Body", MeshShape.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.9f, 0.75f, 0.9f), Armour);
-        Part(enemy, "Head", MeshShape.Sphere, new Vector3(0f, 1.9f, 0f), new Vector3(0.6f), Armour);
-        Part(enemy, "Visor", MeshShape.Cube, new Vector3(0f, 1.93f, 0.25f), new Vector3(0.42f, 0.12f, 0.14f), Visor).GetComponent<MeshRenderer>()!.Unlit = true;
-        Part(enemy, "Gun", MeshShape.Cube, new Vector3(0.42f, 1.05f, 0.35f), new Vector3(0.12f, 0.14f, 0.7f), new Color(44, 46, 54));
+        Models.Part(enemy, "Body", MeshShape.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.9f, 0.75f, 0.9f), Armour);
+        Models.Part(enemy, "Head", MeshShape.Sphere, new Vector3(0f, 1.9f, 0f), new Vector3(0.6f), Armour);
+        Models.Part(enemy, "Visor", MeshShape.Cube, new Vector3(0f, 1.93f, 0.25f), new Vector3(0.42f, 0.12f, 0.14f), Visor).GetComponent<MeshRenderer>()!.Unlit = true;
+        Models.Part(enemy, "Gun", MeshShape.Cube, new Vector3(0.42f, 1.05f, 0.35f), new Vector3(0.12f, 0.14f, 0.7f), new Color(44, 46, 54));
     }
 
     private static Entity Part(Entity parent, string name, Vector3 position, Vector3 scale) =>
-        Part(parent, name, MeshShape.Cube, position, scale, WoodDark);
-
-    private static Entity Part(Entity parent, string name, MeshShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = parent.Scene.CreateEntity(name, parent: parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        var mesh = part.AddComponent<MeshRenderer>();
-        mesh.Mesh = shape;
-        mesh.Color = color;
-        return part;
-    }
+        Models.Part(parent, name, MeshShape.Cube, position, scale, WoodDark);
 }
