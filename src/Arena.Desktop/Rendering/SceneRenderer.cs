@@ -45,6 +45,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Log log)
     {
+        NativeHeap.KeepFreedMemory();
         _shader = new LightingShader();
         if (!_shader.IsValid)
         {
