@@ -52,7 +52,7 @@ internal sealed class Replay : IDisposable
     private readonly FrameRecording _recording;
     private readonly LightingShader _shader = new();
     private readonly MeshLibrary _meshes;
-    private readonly Dictionary<RecordedView, RenderTexture2D> _insets = [];
+    private readonly Dictionary<RecordedView, InsetTexture> _insets = [];
     private long _frame;
 
     public Replay(FrameRecording recording)
@@ -61,7 +61,7 @@ internal sealed class Replay : IDisposable
         _meshes = new MeshLibrary(_shader);
         foreach (var view in recording.Views.Where(v => v.Inset))
         {
-            _insets[view] = LoadRenderTexture((int)view.Rect.Width, (int)view.Rect.Height);
+            _insets[view] = new InsetTexture((int)view.Rect.Width, (int)view.Rect.Height);
         }
     }
 
@@ -93,10 +93,10 @@ internal sealed class Replay : IDisposable
         {
             foreach (var (view, target) in _insets)
             {
-                BeginTextureMode(target);
+                target.BeginDrawing();
                 ClearBackground(view.Clear);
                 DrawView(view);
-                EndTextureMode();
+                target.EndDrawing();
             }
         }
         BeginDrawing();
@@ -109,8 +109,12 @@ internal sealed class Replay : IDisposable
         foreach (var (view, target) in _insets)
         {
             var at = new System.Numerics.Vector2(view.Rect.X, view.Rect.Y);
-            DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), at, Color.White);
-            DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Texture.Width + 4, target.Texture.Height + 4), 2f, InsetBorder);
+            DrawTextureRec(target.Shown, new Rectangle(0, 0, target.Width, -target.Height), at, Color.White);
+            DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Width + 4, target.Height + 4), 2f, InsetBorder);
+        }
+        foreach (var target in _insets.Values)
+        {
+            target.ShowLatest();
         }
     }
 
@@ -131,7 +135,7 @@ internal sealed class Replay : IDisposable
     {
         foreach (var target in _insets.Values)
         {
-            UnloadRenderTexture(target);
+            target.Dispose();
         }
         _meshes.Dispose();
         _shader.Dispose();

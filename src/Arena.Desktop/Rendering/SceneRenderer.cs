@@ -37,7 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private bool _worldOffScreen;
     private readonly DisplayFootprint _display = new();
     private readonly ViewFrustum _frustum = new();
-    private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
+    private readonly Dictionary<EngineCamera, InsetTexture> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int), List<Matrix4x4>> _batches = [];
     private FrameRecording? _recordNext, _recording;
@@ -102,11 +102,15 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            BeginTextureMode(target);
+            target.BeginDrawing();
             var background = WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon);
             ClearBackground(background);
-            DrawWorld(scene, camera, rect with { Width = target.Texture.Width, Height = target.Texture.Height }, inset: true, background);
-            EndTextureMode();
+            DrawWorld(scene, camera, rect with { Width = target.Width, Height = target.Height }, inset: true, background);
+            target.EndDrawing();
+            if (created)
+            {
+                target.ShowLatest();
+            }
         }
     }
 
@@ -131,6 +135,11 @@ internal sealed class SceneRenderer : IDisposable
             DrawInset(camera, InsetRect(camera, scene.Ui.Scale));
         }
         DrawScreenCanvases(scene, height);
+        // What Prepare drew into an inset shows from the next frame on (see InsetTexture).
+        foreach (var target in _insets.Values)
+        {
+            target.ShowLatest();
+        }
         _recording = null;
         _recordingView = null;
     }
@@ -350,8 +359,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var at = new Vector2(rect.X, rect.Y);
         // Render textures come out upside down.
-        DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), at, RlColor.White);
-        DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Texture.Width + 4, target.Texture.Height + 4), 2f, new RlColor(20, 20, 30, 220));
+        DrawTextureRec(target.Shown, new Rectangle(0, 0, target.Width, -target.Height), at, RlColor.White);
+        DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Width + 4, target.Height + 4), 2f, new RlColor(20, 20, 30, 220));
     }
 
     /// <summary>
@@ -372,23 +381,23 @@ internal sealed class SceneRenderer : IDisposable
         return new Rectangle(MathF.Round(x), MathF.Round(y), MathF.Round(w), MathF.Round(h));
     }
 
-    private RenderTexture2D InsetTarget(EngineCamera camera, Rectangle rect, out bool created)
+    private InsetTexture InsetTarget(EngineCamera camera, Rectangle rect, out bool created)
     {
         created = false;
         int w = (int)rect.Width, h = (int)rect.Height;
         if (_insets.TryGetValue(camera, out var target))
         {
-            if (target.Texture.Width == w && target.Texture.Height == h)
+            if (target.Width == w && target.Height == h)
             {
                 return target;
             }
-            UnloadRenderTexture(target);
+            target.Dispose();
         }
         if (_insets.Count > 8)
         {
             ReleaseInsets();
         }
-        target = LoadRenderTexture(w, h);
+        target = new InsetTexture(w, h);
         _insets[camera] = target;
         created = true;
         return target;
@@ -399,7 +408,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var target in _insets.Values)
         {
-            UnloadRenderTexture(target);
+            target.Dispose();
         }
         _insets.Clear();
     }
