@@ -101,7 +101,6 @@ internal sealed class Replay : IDisposable
         }
         BeginDrawing();
         ClearBackground(_recording.SkyHorizon);
-        DrawRectangleGradientV(0, 0, _recording.ScreenWidth, _recording.ScreenHeight, _recording.SkyTop, _recording.SkyHorizon);
         foreach (var view in _recording.Views.Where(v => !v.Inset))
         {
             DrawView(view);
@@ -123,9 +122,16 @@ internal sealed class Replay : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         BeginMode3D(view.Camera);
         _shader.SetScene(view.Lighting, view.Camera.Position);
-        foreach (var batch in view.Batches)
+        for (int b = 0; b <= view.Batches.Count; b++)
         {
-            _meshes.DrawInstanced(batch.Shape, batch.Level, batch.Models);
+            if (b == view.SkyAfter)
+            {
+                SkyBackdrop.Draw(_recording.SkyTop, _recording.SkyHorizon);
+            }
+            if (b < view.Batches.Count)
+            {
+                _meshes.DrawInstanced(view.Batches[b].Shape, view.Batches[b].Level, view.Batches[b].Models);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         EndMode3D();

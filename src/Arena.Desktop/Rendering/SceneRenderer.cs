@@ -83,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_worldOffScreen)
         {
             _world.Begin((int)MathF.Round(GetScreenWidth() * scale), (int)MathF.Round(GetScreenHeight() * scale));
-            DrawSky(scene, _world.Width, _world.Height);
+            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
             DrawWorld(scene, _contents.Main!, new Rectangle(0, 0, _world.Width, _world.Height), inset: false);
             WorldTarget.End();
         }
@@ -124,10 +124,14 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            DrawSky(scene, width, height);
+            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
             if (_contents.Main is { } main)
             {
                 DrawWorld(scene, main, new Rectangle(0, 0, width, height), inset: false);
+            }
+            else
+            {
+                DrawSky(scene);
             }
         }
         foreach (var camera in _contents.ExtraCameras)
@@ -144,14 +148,13 @@ internal sealed class SceneRenderer : IDisposable
         _recordingView = null;
     }
 
-    private static void DrawSky(Scene scene, int width, int height)
+    private static void DrawSky(Scene scene)
     {
         var sky = scene.Environment.Sky;
-        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
-        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+        SkyBackdrop.Draw(WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
     }
 
-    // An inset gets coarse meshes only and none of the overlays (particles, labels, world canvases).
+    // An inset gets coarse meshes only, no sky and none of the overlays (particles, labels, world canvases).
     // area: where the view shows on the screen; an inset is drawn first to a texture of that size,
     // cleared to background (kept only for a recording).
     private void DrawWorld(Scene scene, EngineCamera camera, Rectangle area, bool inset, RlColor background = default)
@@ -178,6 +181,11 @@ internal sealed class SceneRenderer : IDisposable
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
         float finePixels = inset ? float.PositiveInfinity : _quality.FineDetailPixels;
         DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit, finePixels);
+        if (!inset)
+        {
+            DrawSky(scene);
+            _recordingView?.MarkSky();
+        }
         DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit, finePixels);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
