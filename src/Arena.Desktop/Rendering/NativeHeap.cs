@@ -6,8 +6,8 @@ namespace Arena.Desktop.Rendering;
 /// Keeps the C heap's freed memory for reuse. Software GL allocates its per-frame buffers (binned
 /// triangles, shaded corners) afresh each frame and frees them when the frame is shown; with the C
 /// library's defaults the larger ones are mapped and unmapped each time and the top of the heap is
-/// handed back, so every frame pays again for the kernel to zero those pages (about a third of the
-/// time spent handing a frame to GL). The memory kept is the frame's own peak, which it reaches anyway.
+/// handed back, so every frame pays again for the kernel to zero those pages (a third of the bare
+/// reference's time handing a frame to GL). The memory kept is the frame's own peak, reached anyway.
 /// </summary>
 internal static partial class NativeHeap
 {
