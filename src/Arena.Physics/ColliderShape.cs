@@ -137,10 +137,15 @@ internal readonly record struct ShapeKey(Type Kind, Vector3 Dimensions, Vector3 
     public bool Matches(in ShapeKey other) =>
         Kind == other.Kind && Dimensions == other.Dimensions && IsTrigger == other.IsTrigger
         && DetectsTag == other.DetectsTag && EntityTag == other.EntityTag
-        && Near(Translation, other.Translation) && Near(Scale, other.Scale)
-        && MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) >= 1f - Rounding * Rounding;
+        && Near(Translation, other.Translation) && Near(Scale, other.Scale) && Near(Rotation, other.Rotation);
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= Rounding * Rounding;
+
+    // q and -q are the same turn.
+    private static bool Near(Quaternion a, Quaternion b) =>
+        MathF.Min(Vector4.DistanceSquared(Of(a), Of(b)), Vector4.DistanceSquared(Of(a), -Of(b))) <= Rounding * Rounding;
+
+    private static Vector4 Of(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     public static ShapeKey Of(Collider collider, Vector3 translation, Quaternion rotation, Vector3 scale)
     {
