@@ -102,6 +102,12 @@ public sealed class FightingRound : IDisposable
             Frame();
         }
         SetPeriods(RefillPeriod);
+        Settle();
+    }
+
+    /// <summary>Fights on, stretch by stretch, until a whole stretch builds no new copy (see <see cref="FillCaps"/>).</summary>
+    public void Settle()
+    {
         for (int stretch = 1; stretch <= MaxWarmUpStretches; stretch++)
         {
             long built = CopiesBuilt;

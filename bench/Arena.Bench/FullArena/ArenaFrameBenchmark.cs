@@ -36,11 +36,8 @@ public sealed class ArenaFrameBenchmark : IBenchmark
         {
             scene.CreateEntity($"Idle {i}");
         }
-        for (int i = 0; i < 60; i++)
-        {
-            round.Frame();
-        }
-        Report("plus 5000 idle untagged entities", round, frames);
+        round.Settle();
+        Report($"plus 5000 idle untagged entities, after {round.WarmUpSeconds:0} s more", round, frames);
     }
 
     private static void Report(string what, FightingRound round, int frames)
