@@ -78,6 +78,7 @@ public static class Program
         {
             // A failed run: shown on the terminal without --verbose.
             host.Log.Error($"Watchdog: no round ended in {options.WatchdogMinutes:0.##} minutes of game time, at frame {stats.Frames} after {autopilot!.RoundsEnded} rounds; the bot is stuck");
+            host.Log.Error($"Watchdog: the bot was last {autopilot.LastChoice}");
             return 4;
         }
         return invariants?.Broken is null ? 0 : 5;
