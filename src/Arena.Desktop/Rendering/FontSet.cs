@@ -26,10 +26,11 @@ internal sealed class FontSet : IDisposable
     public const int Invisible = -1;
     private const int BlockSize = 128;
 
+    // What the game's own text and most Latin names need is ready on the first frame; every glyph
+    // costs start-up time and atlas memory, so other scripts wait until text first shows them.
     private static readonly (int First, int Last)[] StartRanges =
     [
-        (0x20, 0x7E), (0xA0, 0x52F), (0x590, 0x6FF), (0x1E00, 0x1FFF), (0x2000, 0x20CF),
-        (0x2100, 0x21FF), (0x2200, 0x22FF), (0x25A0, 0x27BF), (0xFFFD, 0xFFFD),
+        (0x20, 0x7E), (0xA0, 0x17F), (0x2010, 0x2027), (0x2212, 0x2212), (0xFFFD, 0xFFFD),
     ];
 
     private readonly Log _log;
