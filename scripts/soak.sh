@@ -274,45 +274,19 @@ game_errors() { grep -E '^error: ' "$1" | head -n 3; }
 # below share the section's arrays, indexed by job.
 soak_section() {
   local dir="$ART/soak" i n=$JOBS names=(30x30 60x60 100x100)
-  local -a pids=() frames=() sizes=() seeds=() starts=() rss0=() rss1=() hwm=() done_at=()
+  local -a pids=() sizes=() seeds=() starts=() rss0=() rss1=() hwm=() done_at=()
   rm -rf "$dir"; mkdir -p "$dir"
   new_table "bot soaks: $n jobs for ${SOAK_SECONDS} s, rules checked every frame" soak \
     $'job\tarena\tseed\tframes\tgame min\twall s\trounds\tms/frame\tRSS start MB\tRSS end MB\tpeak MB\tresult'
   for ((i = 0; i < n; i++)); do sizes[i]=$((i % 3)) seeds[i]=$((SEED * 100 + i)); done
-  soak_frames
   for ((i = 0; i < n; i++)); do
     new_store "$dir/job-$i" "${sizes[i]}" 0
     dotnet "$APP" --headless --autoplay --check-invariants --watchdog 10 --scene Arena --seed "${seeds[i]}" \
-      --frames "${frames[i]}" --data-dir "$dir/job-$i" >"$dir/job-$i.out" 2>&1 &
+      --seconds "$SOAK_SECONDS" --data-dir "$dir/job-$i" >"$dir/job-$i.out" 2>&1 &
     pids[i]=$!; STARTED+=("${pids[i]}"); starts[i]=$SECONDS; rss0[i]="" rss1[i]="" hwm[i]="" done_at[i]=""
   done
-  soak_watch $((SOAK_SECONDS * 3 + 60))
+  soak_watch $((SOAK_SECONDS + 120))
   for ((i = 0; i < n; i++)); do soak_report "$i"; done
-}
-
-# Seconds become frames through each job's cost of a frame, measured under the same load: the
-# difference between runs of 24,000 and 4,000 frames, so the start-up and the first frames' warm-up
-# count for nothing.
-soak_frames() {
-  local length
-  for length in 4000 24000; do
-    for ((i = 0; i < n; i++)); do
-      new_store "$dir/calibrate-$i" "${sizes[i]}" 0
-      dotnet "$APP" --headless --autoplay --scene Arena --seed "${seeds[i]}" --frames "$length" \
-        --data-dir "$dir/calibrate-$i" >"$dir/calibrate-$i-$length.out" 2>&1 &
-      pids[i]=$!; STARTED+=("${pids[i]}")
-    done
-    for ((i = 0; i < n; i++)); do wait_bounded "${pids[i]}" 120; done
-  done
-  for ((i = 0; i < n; i++)); do
-    local a b
-    a=$(frame_figures "$dir/calibrate-$i-4000.out"); b=$(frame_figures "$dir/calibrate-$i-24000.out")
-    frames[i]=$(awk -v s="$SOAK_SECONDS" -v a="${a:-0 0 0}" -v b="${b:-0 0 0}" 'BEGIN {
-      split(a, x, " "); split(b, y, " ")
-      ms = (y[2] - x[2]) * 1000 / 20000
-      if (ms <= 0) ms = 1
-      f = int(s * 1000 / ms); print (f < 600 ? 600 : f) }')
-  done
 }
 
 # Until every job has ended or LIMIT seconds have passed: memory once a second, "start" after a
@@ -340,7 +314,7 @@ soak_watch() {
 soak_report() {
   local i=$1 out="$dir/job-$1.out" rc why="" fig rounds wall broken
   if [ -z "${done_at[i]}" ] && kill -0 "${pids[i]}" 2>/dev/null; then
-    kill -9 "${pids[i]}" 2>/dev/null; why="still running after $((SOAK_SECONDS * 3 + 60)) s"
+    kill -9 "${pids[i]}" 2>/dev/null; why="still running after $((SOAK_SECONDS + 120)) s"
   fi
   wait "${pids[i]}"; rc=$?
   [ -n "${rss0[i]}" ] || rss0[i]=${rss1[i]:-0}

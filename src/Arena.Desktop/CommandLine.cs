@@ -13,6 +13,9 @@ internal sealed record Options
 
     /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
+
+    /// <summary>Seconds of wall time to run before exiting (checked between frames); 0 runs on.</summary>
+    public double Seconds { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
 
@@ -77,6 +80,7 @@ internal static class CommandLine
           --scene NAME          start in this scene (default: the first one)
           --windowed WxH        window size (default 1280x720)
           --frames N            run N frames, then exit
+          --seconds S           run S seconds of wall time, then exit
           --screenshot FILE     with --frames: save the last frame as a PNG
           --autoplay            let the bot play
           --check-invariants    check the rules after every frame; exit 5 on the first broken one
@@ -159,6 +163,9 @@ internal static class CommandLine
                     break;
                 case "--frames" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0:
                     options = options with { Frames = frames };
+                    break;
+                case "--seconds" when double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) && seconds > 0:
+                    options = options with { Seconds = seconds };
                     break;
                 case "--max-fps" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps):
                     options = options with { MaxFps = fps };

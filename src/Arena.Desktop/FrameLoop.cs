@@ -15,17 +15,20 @@ internal static class FrameLoop
     /// <summary>
     /// Runs until the window closes, the game quits, <paramref name="frames"/> logic steps have run,
     /// the bot has gone <paramref name="stallSeconds"/> of game time without a round ending (when
-    /// above 0), or <paramref name="invariants"/> finds a broken rule after a step.
+    /// above 0), <paramref name="invariants"/> finds a broken rule after a step, or
+    /// <paramref name="wallSeconds"/> of real time have passed (when above 0; checked between frames).
     /// </summary>
     public static FrameStats Run(
-        GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, double stallSeconds = 0, InvariantChecker? invariants = null)
+        GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, double stallSeconds = 0,
+        InvariantChecker? invariants = null, double wallSeconds = 0)
     {
         var clock = new FixedStepClock(host.Time.FixedDeltaTime);
         var watch = Stopwatch.StartNew();
         int count = 0, drawn = 0;
         bool stalled = false;
         while (!frontEnd.CloseRequested && !host.QuitRequested && !stalled && invariants?.Broken is null
-            && (frames is not int limit || count < limit))
+            && (frames is not int limit || count < limit)
+            && (wallSeconds <= 0 || watch.Elapsed.TotalSeconds < wallSeconds))
         {
             int steps = frontEnd.FrameSeconds is double seconds ? clock.Advance(seconds) : 1;
             // The first picture shows the scene after its first frame, never as it was built.

@@ -86,7 +86,7 @@ public static class Program
         host.Start(start);
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
         var invariants = options.CheckInvariants ? new InvariantChecker() : null;
-        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants);
+        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants, options.Seconds);
         host.Log.Info($"Arena: {stats.Frames} frames ({stats.Drawn} drawn) in {stats.Seconds:F2} s ({stats.MeanDrawnMs:F2} ms a drawn frame, {stats.DrawnFps:F1} FPS)");
         if (stats.Stalled)
         {

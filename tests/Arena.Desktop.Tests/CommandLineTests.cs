@@ -26,17 +26,20 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_watchdog_and_the_date_take_their_values_and_refuse_bad_ones()
+    public void The_watchdog_the_wall_time_and_the_date_take_their_values_and_refuse_bad_ones()
     {
-        var options = CommandLine.Parse(["--autoplay", "--watchdog", "0.5", "--date", "2025-12-24T18:30", "--verbose"], out var error);
+        var options = CommandLine.Parse(["--autoplay", "--watchdog", "0.5", "--seconds", "90", "--date", "2025-12-24T18:30", "--verbose"], out var error);
 
         Assert.Null(error);
         Assert.Equal(0.5, options!.WatchdogMinutes);
+        Assert.Equal(90, options.Seconds);
         Assert.Equal(new DateTime(2025, 12, 24, 18, 30, 0), options.Date);
         Assert.True(options.Verbose);
         Assert.Equal(10, CommandLine.Parse([], out _)!.WatchdogMinutes);
         Assert.Null(CommandLine.Parse(["--watchdog", "-1"], out error));
         Assert.Equal("bad value '-1' for --watchdog", error);
+        Assert.Null(CommandLine.Parse(["--seconds", "0"], out error));
+        Assert.Equal("bad value '0' for --seconds", error);
         Assert.Null(CommandLine.Parse(["--date", "yesterday"], out error));
         Assert.Equal("bad value 'yesterday' for --date", error);
     }

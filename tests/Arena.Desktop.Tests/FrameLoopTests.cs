@@ -63,6 +63,18 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void A_wall_time_limit_ends_a_run_that_has_no_frames_limit()
+    {
+        using var game = ArenaGame(out var host);
+
+        var stats = FrameLoop.Run(host, new HeadlessFrontEnd(), frames: null, new AutoPilot(7), wallSeconds: 0.2);
+
+        Assert.InRange(stats.Seconds, 0.2, 30);
+        Assert.True(stats.Frames > 0);
+        Assert.Equal(stats.Frames, host.Time.FrameCount);
+    }
+
+    [Fact]
     public void The_watchdog_stops_a_stalled_bot_on_the_same_step_however_the_frames_are_paced()
     {
         const double StallSeconds = 0.5;
