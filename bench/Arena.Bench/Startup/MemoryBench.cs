@@ -37,7 +37,7 @@ public sealed class MemoryBench : IBenchmark
             // Both are given a minute more than the sampling takes, and ended when it is over.
             int runFor = seconds + 60;
             using var game = BuiltPrograms.Start(display.Name, built.Game,
-                "--autoplay", "--scene", "Arena", "--watchdog", "0", "--frames", Invariant($"{runFor * 60}"), "--data-dir", data);
+                "--autoplay", "--scene", "Arena", "--watchdog", "0", "--seconds", Invariant($"{runFor}"), "--data-dir", data);
             using var bare = BuiltPrograms.Start(display.Name, built.Bare, Invariant($"{runFor}"));
             var samples = Sample(game, bare, seconds, interval);
             Report(samples, seconds);
