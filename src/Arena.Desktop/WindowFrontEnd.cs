@@ -44,7 +44,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         _screenshotFolder = window.ScreenshotFolder;
         _screenshotKey = ScreenshotKey.Take(log);
         _input = new DeviceInput(log, followDevice: !options.TouchControls);
-        _renderer = new SceneRenderer(log);
+        _renderer = new SceneRenderer(log, window.Fonts);
         _audio = new AudioPlayer(log);
     }
 
