@@ -12,7 +12,7 @@ namespace Arena.Desktop;
 internal sealed class GameWindow : IDisposable
 {
     /// <summary>The logic runs at 60 steps a second; drawing more often would only show the same step again.</summary>
-    public const int MaxFps = 60;
+    private const int MaxFps = 60;
 
     private readonly Task<FontFiles> _fonts;
     private bool _open = true;
