@@ -75,7 +75,7 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     public static ColliderShape? Create(ColliderSlot slot, PhysicsBody body, Vector3 translation, Quaternion rotation, Vector3 scale)
     {
         var key = ShapeKey.Of(slot.Collider, translation, rotation, scale);
-        if (slot.Built is { } built && built.Body == body && built.Key == key && built.RigidBody is null)
+        if (slot.Built is { } built && built.Body == body && built.Key.Matches(key) && built.RigidBody is null)
         {
             return built;
         }
@@ -126,6 +126,27 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 /// <summary>What a collider's shape is built from: kind, dimensions, placement in its body, scale, trigger settings.</summary>
 internal readonly record struct ShapeKey(Type Kind, Vector3 Dimensions, Vector3 Translation, Quaternion Rotation, Vector3 Scale, bool IsTrigger, string? DetectsTag, string EntityTag)
 {
+    /// <summary>How far a placement worked out again from world poses may stray by rounding alone.</summary>
+    private const float Rounding = 1e-4f;
+
+    /// <summary>
+    /// Builds the same shape: equal in everything but the placement and scale, which a child's
+    /// collider gets from world poses, so that they differ in the last digits each time its body
+    /// turns; the shape built for one serves for the other.
+    /// </summary>
+    public bool Matches(in ShapeKey other) =>
+        Kind == other.Kind && Dimensions == other.Dimensions && IsTrigger == other.IsTrigger
+        && DetectsTag == other.DetectsTag && EntityTag == other.EntityTag
+        && Near(Translation, other.Translation) && Near(Scale, other.Scale) && Near(Rotation, other.Rotation);
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= Rounding * Rounding;
+
+    // q and -q are the same turn.
+    private static bool Near(Quaternion a, Quaternion b) =>
+        MathF.Min(Vector4.DistanceSquared(Of(a), Of(b)), Vector4.DistanceSquared(Of(a), -Of(b))) <= Rounding * Rounding;
+
+    private static Vector4 Of(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
     public static ShapeKey Of(Collider collider, Vector3 translation, Quaternion rotation, Vector3 scale)
     {
         var dimensions = collider switch

@@ -312,7 +312,7 @@ internal sealed class JitterWorld : IPhysicsWorld
     {
         RemoveShapes(body);
         body.Detach();
-        if (body.Owner.InPool)
+        if (body.Owner.MayComeBack)
         {
             body.Park();
             _parkedByOwner.Add(body.Owner, body);

@@ -9,7 +9,9 @@ namespace Arena.Bench.Combat;
 /// The real 100 × 100 arena with its real spawner, the bot playing and the player kept alive, so
 /// the fight goes on for as long as it is measured. The spawner's periods are shortened so that
 /// every kind stays at its cap while the bot thins the crowd; the enemy caps can be multiplied to
-/// see how the cost grows with the crowd.
+/// see how the cost grows with the crowd. The score is held where it starts, so the level, and
+/// with it the enemy variants that come, stays put: a level-up would bring templates never copied
+/// before, whose first copies are built while it is measured.
 /// </summary>
 public sealed class FightingRound : IDisposable
 {
@@ -17,8 +19,13 @@ public sealed class FightingRound : IDisposable
     private const float FillPeriod = 0.02f;
     private const float RefillPeriod = 0.25f;
 
+    /// <summary>How long a stretch of the fight must build no new copy before the fight counts as steady.</summary>
+    private const int SteadyFrames = 600;
+    private const int MaxWarmUpStretches = 12;
+
     private readonly AutoPilot _bot;
     private readonly List<Entity> _found = [];
+    private readonly int _points;
 
     public FightingRound(ulong seed, int enemyCapFactor = 1, int startPoints = 100)
     {
@@ -33,7 +40,7 @@ public sealed class FightingRound : IDisposable
         // The round starts at 0 points on its first frame; then past the gates of the big and
         // fast kinds, so every kind fights from the start.
         Frame();
-        Round.Controller.points = startPoints;
+        _points = startPoints;
     }
 
     public GameHarness Game { get; }
@@ -41,6 +48,12 @@ public sealed class FightingRound : IDisposable
 
     /// <summary>True once the player has died (fell into the kill zone): the round is over, the figures would lie.</summary>
     public bool PlayerDied { get; private set; }
+
+    /// <summary>Seconds of fighting after the caps were reached until the fight was steady (see <see cref="FillCaps"/>).</summary>
+    public float WarmUpSeconds { get; private set; }
+
+    /// <summary>Copies of templates built anew so far; a steady fight builds none.</summary>
+    public long CopiesBuilt => Game.Scene.CopiesBuilt;
 
     public int EnemyCap => Round.Spawner.maxEnemies + Round.Spawner.maxBigEnemies + Round.Spawner.maxSpeedEnemies;
 
@@ -64,6 +77,10 @@ public sealed class FightingRound : IDisposable
         var health = Round.Player.Health;
         health.maxHealth = 1e9f;
         health.health = 1e9f;
+        if (Game.Scene.FramesRun > 0)
+        {
+            Round.Controller.points = _points;
+        }
         PlayerDied |= health.dead;
         _bot.Drive(Game.Host);
         Game.Host.RunFrame(GameHarness.FrameTime);
@@ -72,9 +89,10 @@ public sealed class FightingRound : IDisposable
     }
 
     /// <summary>
-    /// Plays until every enemy kind is at its cap (or the time runs out), then twenty seconds more:
-    /// the crates settle, and the copies the fight spawns have been made and destroyed at its
-    /// busiest, so what follows is the steady state.
+    /// Plays until every enemy kind is at its cap (or the time runs out), then on, stretch by
+    /// stretch of ten seconds, until a whole stretch builds no new copy of any template (two
+    /// minutes at most): the crates have settled, and the pools of bullets, impacts, enemies and
+    /// remains have grown to the fight's busiest, so what follows is the steady state.
     /// </summary>
     public void FillCaps(float maxSeconds = 30f)
     {
@@ -84,9 +102,24 @@ public sealed class FightingRound : IDisposable
             Frame();
         }
         SetPeriods(RefillPeriod);
-        for (int i = 0; i < 1200; i++)
+        Settle();
+    }
+
+    /// <summary>Fights on, stretch by stretch, until a whole stretch builds no new copy (see <see cref="FillCaps"/>).</summary>
+    public void Settle()
+    {
+        for (int stretch = 1; stretch <= MaxWarmUpStretches; stretch++)
         {
-            Frame();
+            long built = CopiesBuilt;
+            for (int i = 0; i < SteadyFrames; i++)
+            {
+                Frame();
+            }
+            WarmUpSeconds = stretch * SteadyFrames * GameHarness.FrameTime;
+            if (CopiesBuilt == built)
+            {
+                break;
+            }
         }
     }
 

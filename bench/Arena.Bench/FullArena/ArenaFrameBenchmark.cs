@@ -7,7 +7,9 @@ namespace Arena.Bench.FullArena;
 /// <summary>
 /// One frame of a full 100 × 100 round: every crate and enemy cap reached, the level at its top,
 /// the spawner counting seven tags each tick, physics stepping the bodies, and the bot fighting
-/// with the player kept alive through the whole measured span. Run with <c>arena-frame [frames]</c>.
+/// with the player kept alive through the whole measured span, which starts once the fight is
+/// steady (see <see cref="FightingRound.FillCaps"/>); bytes per frame are all the thread
+/// allocated over the span, divided by its frames. Run with <c>arena-frame [frames]</c>.
 /// </summary>
 public sealed class ArenaFrameBenchmark : IBenchmark
 {
@@ -26,23 +28,25 @@ public sealed class ArenaFrameBenchmark : IBenchmark
         int[] caps = [spawner.maxBoxes, spawner.maxAmmoBoxes, spawner.maxHealthBoxes, spawner.maxWeaponBoxes,
             spawner.maxEnemies, spawner.maxBigEnemies, spawner.maxSpeedEnemies];
         Console.Out.WriteLine($"on the floor / cap: {string.Join(", ", Kinds.Select((tag, i) => $"{tag} {Count(scene, tag)}/{caps[i]}"))}");
-        Console.Out.WriteLine($"live entities: {scene.Entities.Count}");
-        Report("at the caps", round, FrameMeter.Measure(frames, round.Frame));
+        Console.Out.WriteLine($"live entities: {scene.Entities.Count}; warm-up at the caps {round.WarmUpSeconds:0} s");
+        Report("at the caps", round, frames);
 
         // Counting goes through the scene's tag index, so idle entities of other tags cost the spawner nothing.
         for (int i = 0; i < 5000; i++)
         {
             scene.CreateEntity($"Idle {i}");
         }
-        for (int i = 0; i < 60; i++)
-        {
-            round.Frame();
-        }
-        Report("plus 5000 idle untagged entities", round, FrameMeter.Measure(frames, round.Frame));
+        round.Settle();
+        Report($"plus 5000 idle untagged entities, after {round.WarmUpSeconds:0} s more", round, frames);
     }
 
-    private static void Report(string what, FightingRound round, FrameFigures figures) =>
-        Console.Out.WriteLine($"{what}, {figures.Frames} frames, {round.Enemies} enemies at the end{(round.PlayerDied ? ", PLAYER DIED" : "")}: {figures}");
+    private static void Report(string what, FightingRound round, int frames)
+    {
+        long built = round.CopiesBuilt;
+        var figures = FrameMeter.Measure(frames, round.Frame);
+        Console.Out.WriteLine($"{what}, {figures.Frames} frames, {round.Enemies} enemies at the end, {round.CopiesBuilt - built} copies built"
+            + $"{(round.PlayerDied ? ", PLAYER DIED" : "")}: {figures}");
+    }
 
     private static int Count(Scene scene, string tag)
     {

@@ -80,7 +80,7 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws one line of text with its top left at <paramref name="at"/>.</summary>
-    public void DrawLine(string line, FontStyle style, Vector2 at, float size, Raylib_cs.Color tint)
+    public void DrawLine(ReadOnlySpan<char> line, FontStyle style, Vector2 at, float size, Raylib_cs.Color tint)
     {
         var pen = at;
         foreach (var rune in line.EnumerateRunes())

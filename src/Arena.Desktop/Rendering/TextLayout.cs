@@ -32,7 +32,7 @@ internal sealed class TextLayout(FontSet fonts)
     }
 
     /// <summary>The width of one line at <paramref name="size"/> pixels.</summary>
-    public float Measure(string line, FontStyle style, float size)
+    public float Measure(ReadOnlySpan<char> line, FontStyle style, float size)
     {
         float width = 0f;
         foreach (var rune in line.EnumerateRunes())

@@ -120,7 +120,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         }
         if (Shown<Label>(entity) is { } label)
         {
-            DrawText(label.Text, label.Color, label.FontSize * space.Scale, label.FontStyle, label.Align, rect, space);
+            DrawLabel(label, rect, space);
         }
         if (ui.Navigation.FocusVisible && ui.Navigation.Focused == entity && space.IsScreen && image is not { Color.A: 0 })
         {
@@ -145,6 +145,28 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         }
     }
 
+    /// <summary>
+    /// A label's text. One that fits on one line, as numbers that change every frame do, is drawn
+    /// from the label's own characters; anything longer is broken into lines as any text is.
+    /// </summary>
+    private void DrawLabel(Label label, Rectangle rect, CanvasSpace space)
+    {
+        float size = label.FontSize * space.Scale;
+        var shown = label.Shown;
+        if (shown.Length == 0 || size < 1f || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        float lineHeight = size * 1.15f;
+        if (lineHeight > rect.Height || shown.ContainsAny('\r', '\n') || layout.Measure(shown, label.FontStyle, size) > rect.Width)
+        {
+            DrawText(label.Text, label.Color, size, label.FontStyle, label.Align, rect, space);
+            return;
+        }
+        float top = rect.Y + (rect.Height - lineHeight) / 2f + (lineHeight - size) / 2f;
+        DrawLine(shown, top, space.Tint(label.Color), size, label.FontStyle, label.Align, rect);
+    }
+
     /// <summary>Text inside <paramref name="rect"/>: wrapped, clipped to the lines that fit, aligned, centred vertically.</summary>
     public void DrawText(string text, EngineColor color, float size, FontStyle style, TextAlign align, Rectangle rect, CanvasSpace space)
     {
@@ -157,7 +179,6 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         var lines = layout.Lines(text, style, size, rect.Width, maxLines);
         float top = rect.Y + (rect.Height - lines.Length * lineHeight) / 2f + (lineHeight - size) / 2f;
         var tint = space.Tint(color);
-        bool fakeBold = style == FontStyle.Bold && !fonts.HasBold;
         bool clip = space.IsScreen && lines.Length * lineHeight > rect.Height;
         if (clip)
         {
@@ -165,23 +186,29 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         }
         for (int i = 0; i < lines.Length; i++)
         {
-            float width = layout.Measure(lines[i], style, size);
-            float x = align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2f,
-            };
-            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
-            fonts.DrawLine(lines[i], style, at, size, tint);
-            if (fakeBold)
-            {
-                fonts.DrawLine(lines[i], style, at + new Vector2(MathF.Max(1f, size / 24f), 0f), size, tint);
-            }
+            DrawLine(lines[i], top + i * lineHeight, tint, size, style, align, rect);
         }
         if (clip)
         {
             PopClip();
+        }
+    }
+
+    /// <summary>One line aligned across <paramref name="rect"/> with its top at <paramref name="top"/>.</summary>
+    private void DrawLine(ReadOnlySpan<char> line, float top, RlColor tint, float size, FontStyle style, TextAlign align, Rectangle rect)
+    {
+        float width = layout.Measure(line, style, size);
+        float x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - width,
+            _ => rect.X + (rect.Width - width) / 2f,
+        };
+        var at = new Vector2(MathF.Round(x), MathF.Round(top));
+        fonts.DrawLine(line, style, at, size, tint);
+        if (style == FontStyle.Bold && !fonts.HasBold)
+        {
+            fonts.DrawLine(line, style, at + new Vector2(MathF.Max(1f, size / 24f), 0f), size, tint);
         }
     }
 

@@ -67,6 +67,9 @@ public sealed class Entity
     /// <summary>Destroyed and kept to be made over into a new copy of its template.</summary>
     internal bool InPool { get; set; }
 
+    /// <summary>Destroyed, and may yet be made over: kept in the pool, or waiting for a part of its copy that lives on elsewhere.</summary>
+    internal bool MayComeBack => IsDestroyed && (InPool || Copy is { AwaitingParts: true });
+
     /// <summary>Grows each time a destroyed copy is made over into a new one; the physics backend starts its bodies afresh then.</summary>
     internal int Incarnation { get; private set; }
 

@@ -57,6 +57,12 @@ public sealed class Scene : IDisposable
     /// </summary>
     public long FramesRun { get; internal set; }
 
+    /// <summary>
+    /// Copies of templates built anew by <c>Spawn</c> rather than made over from destroyed
+    /// ones: once a fight has been at its busiest, a steady one adds none.
+    /// </summary>
+    public long CopiesBuilt { get; private set; }
+
     /// <summary>Live entities in creation order.</summary>
     public ListView<Entity> Entities => new(_live);
 
@@ -115,6 +121,7 @@ public sealed class Scene : IDisposable
         var record = _pool.Take(template);
         if (record is null)
         {
+            CopiesBuilt++;
             record = TemplateCopier.Copy(template, this);
             foreach (var copy in record.Copies)
             {

@@ -64,6 +64,12 @@ internal static class TemplateCopier
     public static void Reuse(CopyRecord record)
     {
         var copies = record.Copies;
+        // Another copy's part may have been moved under this one and gone with it (an enemy's body
+        // with its remains): it belongs to that copy, which takes it back when it is made over.
+        foreach (var copy in copies)
+        {
+            copy.Transform.DetachChildren();
+        }
         for (int i = 0; i < copies.Length; i++)
         {
             copies[i].MakeOver(record.Originals[i]);

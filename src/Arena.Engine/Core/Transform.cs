@@ -157,6 +157,15 @@ public sealed class Transform
         Touch();
     }
 
+    /// <summary>Lets every child go, each keeping its local placement.</summary>
+    internal void DetachChildren()
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+        {
+            _children[i].SetParent(null, keepWorld: false);
+        }
+    }
+
     /// <summary>Finds a direct or deeper child entity by name.</summary>
     public Transform? Find(string name)
     {

@@ -36,11 +36,9 @@ internal static class ContactDispatcher
         return bodyEntity is null || bodyEntity == self.Entity || contact.DeliverTo(bodyEntity);
     }
 
-    /// <summary>One side of a contact; the collision record is made once, for the first component that wants it.</summary>
-    private struct Contact(Collider self, Collider other, bool trigger, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    /// <summary>One side of a contact.</summary>
+    private readonly struct Contact(Collider self, Collider other, bool trigger, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
-        private Collision? _collision;
-
         public bool DeliverTo(Entity target)
         {
             var components = target.Components;
@@ -62,8 +60,7 @@ internal static class ContactDispatcher
                 }
                 else if (ComponentKind.Of(component.GetType()).Collides)
                 {
-                    _collision ??= new Collision(other, point, normal, relativeVelocity);
-                    component.InvokeCollisionContact(_collision);
+                    component.InvokeCollisionContact(new Collision(other, point, normal, relativeVelocity));
                 }
             }
             return Stands(self) && Stands(other);

@@ -201,8 +201,9 @@ public sealed class CharacterMover : Collider
 /// A solid contact reported to a component: the other side and where they touched.
 /// <see cref="Normal"/> points from the other collider towards the receiving one (the way the
 /// receiver is pushed); <see cref="RelativeVelocity"/> is the receiver's velocity minus the other's.
+/// A value: each handler gets its own, to keep as long as it likes, and a contact costs no garbage.
 /// </summary>
-public sealed record Collision(Collider Collider, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)
+public readonly record struct Collision(Collider Collider, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity)
 {
     public Entity Entity => Collider.Entity;
     public RigidBody? RigidBody => Collider.AttachedRigidBody;

@@ -64,6 +64,7 @@ internal sealed class PreferenceDatabase : IDisposable
     private static readonly object[] Kinds = [0L, 1L, 2L, 3L];
 
     private readonly SqliteConnection _connection;
+    private ChangeWriter? _writer;
 
     private PreferenceDatabase(SqliteConnection connection) => _connection = connection;
 
@@ -143,41 +144,59 @@ internal sealed class PreferenceDatabase : IDisposable
             return;
         }
         using var transaction = _connection.BeginTransaction();
-        Write(_connection, transaction, changes);
+        // Kept for the connection's life: a commit during play (the weapon in hand) builds no commands.
+        (_writer ??= new ChangeWriter(_connection)).Write(transaction, changes);
         transaction.Commit();
     }
 
-    public void Dispose() => _connection.Dispose();
-
-    private static void Write(SqliteConnection connection, SqliteTransaction transaction, PreferenceChanges changes)
+    public void Dispose()
     {
-        using var upsert = Command(connection, transaction, "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
+        _writer?.Dispose();
+        _connection.Dispose();
+    }
+
+    /// <summary>The four statements that write changes, prepared once for a connection.</summary>
+    private sealed class ChangeWriter(SqliteConnection connection) : IDisposable
+    {
+        private readonly SqliteCommand _upsert = Command(connection, "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
             + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key");
-        using var delete = Command(connection, transaction, "DELETE FROM prefs WHERE key = $key", "$key");
-        foreach (var (key, value) in changes.Keys)
+        private readonly SqliteCommand _delete = Command(connection, "DELETE FROM prefs WHERE key = $key", "$key");
+        private readonly SqliteCommand _upsertRow = Command(connection, "INSERT INTO pref_rows (prefix, place, kind, value) VALUES ($prefix, $place, $kind, $value) "
+            + "ON CONFLICT (prefix, place) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$prefix", "$place");
+        private readonly SqliteCommand _deleteRow = Command(connection, "DELETE FROM pref_rows WHERE prefix = $prefix AND place = $place", "$prefix", "$place");
+
+        public void Write(SqliteTransaction transaction, PreferenceChanges changes)
         {
-            var command = value.Kind == PreferenceKind.Deleted ? delete : upsert;
-            command.Parameters["$key"].Value = key;
-            Execute(command, value);
+            foreach (var (key, value) in changes.Keys)
+            {
+                var command = value.Kind == PreferenceKind.Deleted ? _delete : _upsert;
+                command.Transaction = transaction;
+                command.Parameters["$key"].Value = key;
+                Execute(command, value);
+            }
+            foreach (var ((prefix, place), value) in changes.Rows)
+            {
+                var command = value is null ? _deleteRow : _upsertRow;
+                command.Transaction = transaction;
+                command.Parameters["$prefix"].Value = prefix;
+                command.Parameters["$place"].Value = place;
+                Execute(command, value ?? PreferenceValue.Deleted);
+            }
         }
 
-        using var upsertRow = Command(connection, transaction, "INSERT INTO pref_rows (prefix, place, kind, value) VALUES ($prefix, $place, $kind, $value) "
-            + "ON CONFLICT (prefix, place) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$prefix", "$place");
-        using var deleteRow = Command(connection, transaction, "DELETE FROM pref_rows WHERE prefix = $prefix AND place = $place", "$prefix", "$place");
-        foreach (var ((prefix, place), value) in changes.Rows)
+        public void Dispose()
         {
-            var command = value is null ? deleteRow : upsertRow;
-            command.Parameters["$prefix"].Value = prefix;
-            command.Parameters["$place"].Value = place;
-            Execute(command, value ?? PreferenceValue.Deleted);
+            _upsert.Dispose();
+            _delete.Dispose();
+            _upsertRow.Dispose();
+            _deleteRow.Dispose();
         }
     }
 
-    /// <summary>A command of the transaction with its parameters: the given ones, and $kind and $value when it names them.</summary>
-    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql, params string[] names)
+    /// <summary>A command with its parameters: the given ones, and $kind and $value when it names them.</summary>
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params string[] names)
     {
         var command = connection.CreateCommand();
-        command.Transaction = transaction;
         command.CommandText = sql;
         foreach (string name in names)
         {
@@ -369,7 +388,10 @@ internal sealed class PreferenceDatabase : IDisposable
             create.CommandText = CreateRows + $"PRAGMA user_version = {SchemaVersion};";
             create.ExecuteNonQuery();
         }
-        Write(connection, transaction, values.Changes);
+        using (var writer = new ChangeWriter(connection))
+        {
+            writer.Write(transaction, values.Changes);
+        }
         transaction.Commit();
         values.Changes.Clear();
         return converted;

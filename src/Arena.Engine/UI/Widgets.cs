@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Arena.Engine.Input;
 
 namespace Arena.Engine.UI;
@@ -138,16 +141,100 @@ public enum TextAlign
     Right,
 }
 
-/// <summary>A line (or lines) of text.</summary>
+/// <summary>
+/// A line (or lines) of text. Text that changes while the game runs (a score, a magazine, a
+/// countdown) can be written in place, <c>label.SetText($"Score: {points}")</c>: it is formatted
+/// into the label's own buffer and no string is made for it unless someone reads <see cref="Text"/>.
+/// </summary>
 public sealed class Label : Widget
 {
+    /// <summary>The longest text <see cref="SetText"/> writes in place; longer text becomes a string.</summary>
+    public const int InPlaceCapacity = 48;
+
+    // Fixed in size, so a reused copy of a template keeps its buffer.
+    private readonly char[] _inPlace = new char[InPlaceCapacity];
+    private int _inPlaceLength;
+    private string? _text = "";
+
     public Label() => RaycastTarget = false;
 
-    public string Text = "";
     public Color Color = Color.White;
     public float FontSize = 24f;
     public FontStyle FontStyle = FontStyle.Normal;
     public TextAlign Align = TextAlign.Center;
+
+    /// <summary>The text; after <see cref="SetText"/> the first read makes its string.</summary>
+    public string Text
+    {
+        get => _text ??= new string(_inPlace, 0, _inPlaceLength);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The text as it shows, for the front end to draw: no string is made for it.</summary>
+    public ReadOnlySpan<char> Shown => _text is null ? _inPlace.AsSpan(0, _inPlaceLength) : _text.AsSpan();
+
+    /// <summary>Shows the interpolated text, numbers in the invariant culture, without making a string while it fits in place.</summary>
+    public void SetText([InterpolatedStringHandlerArgument("")] ref LabelTextWriter text)
+    {
+        if (text.Overflow is { } longer)
+        {
+            _text = longer.ToString();
+            return;
+        }
+        _inPlaceLength = text.Length;
+        _text = null;
+    }
+
+    internal Span<char> InPlace => _inPlace;
+}
+
+/// <summary>
+/// Writes an interpolated text straight into a label's buffer (see <see cref="Label.SetText"/>);
+/// a text too long for it goes on in a builder and becomes a string.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LabelTextWriter
+{
+    private readonly Span<char> _buffer;
+
+    public LabelTextWriter(int literalLength, int formattedCount, Label label)
+    {
+        _buffer = label.InPlace;
+        Length = 0;
+        Overflow = null;
+    }
+
+    internal int Length { get; private set; }
+
+    internal StringBuilder? Overflow { get; private set; }
+
+    public void AppendLiteral(string value) => AppendFormatted(value.AsSpan());
+
+    public void AppendFormatted(string? value) => AppendFormatted(value.AsSpan());
+
+    public void AppendFormatted(ReadOnlySpan<char> value)
+    {
+        if (Overflow is null && value.TryCopyTo(_buffer[Length..]))
+        {
+            Length += value.Length;
+            return;
+        }
+        Spill().Append(value);
+    }
+
+    public void AppendFormatted<T>(T value) where T : ISpanFormattable => AppendFormatted(value, null);
+
+    public void AppendFormatted<T>(T value, string? format) where T : ISpanFormattable
+    {
+        if (Overflow is null && value.TryFormat(_buffer[Length..], out int written, format, CultureInfo.InvariantCulture))
+        {
+            Length += written;
+            return;
+        }
+        Spill().Append(value.ToString(format, CultureInfo.InvariantCulture));
+    }
+
+    private StringBuilder Spill() => Overflow ??= new StringBuilder().Append(_buffer[..Length]);
 }
 
 /// <summary>Runs <see cref="OnClick"/> when a pointer is pressed and released over it.</summary>

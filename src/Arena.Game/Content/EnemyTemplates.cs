@@ -82,11 +82,13 @@ public static class EnemyTemplates
     private static Entity[] Kind(Scene scene, string name, string tag, BodySize body, Tuning[] variants, Entity bullet, Look look,
         Entity puff, bool burst = false)
     {
+        var remains = scene.CreateTemplate(name + " Remains");
+        remains.AddComponent(new Remains { puff = puff, burst = burst });
         var templates = new Entity[variants.Length];
         for (int i = 0; i < variants.Length; i++)
         {
             templates[i] = Variant(scene, $"{name} {i + 1}", tag, body, variants[i], bullet, look);
-            templates[i].AddComponent(new EnemyFeedback { puff = puff, burst = burst });
+            templates[i].AddComponent(new EnemyFeedback { remains = remains });
         }
         return templates;
     }

@@ -1,11 +1,10 @@
-using System.Globalization;
 using Arena.Engine.UI;
 
 namespace Arena.Game.Content;
 
 /// <summary>
-/// Shows "a/b" on a label (health, ammunition), rebuilding the text only when a number changes so
-/// that a steady frame makes no garbage. A value kept in a field that is not readonly (its calls
+/// Shows "a/b" on a label (health, ammunition), writing the text in place only when a number
+/// changes, so no frame makes garbage for it. A value kept in a field that is not readonly (its calls
 /// change it): a component holding only values can be reused as it comes from its constructor.
 /// </summary>
 public struct RatioText
@@ -28,7 +27,7 @@ public struct RatioText
         _label = label;
         _a = a;
         _b = b;
-        label.Text = a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+        label.SetText($"{a}/{b}");
     }
 
     /// <summary>Whole numbers in decimal, as 7/12.</summary>
@@ -41,6 +40,6 @@ public struct RatioText
         _label = label;
         _a = a;
         _b = b;
-        label.Text = a.ToString(CultureInfo.InvariantCulture) + "/" + b.ToString(CultureInfo.InvariantCulture);
+        label.SetText($"{a}/{b}");
     }
 }

@@ -128,12 +128,9 @@ public sealed class EndTime : Component
         {
             if (daysFirst)
             {
-                label.Text = $"{(int)MathF.Round((float)left.TotalDays)} Days to End";
+                label.SetText($"{(int)MathF.Round((float)left.TotalDays)} Days to End");
             }
-            if (Countdown(left) is { } text)
-            {
-                label.Text = text;
-            }
+            ShowCountdown(label, left);
         }
         if (left <= TimeSpan.Zero)
         {
@@ -143,26 +140,26 @@ public sealed class EndTime : Component
         return flag;
     }
 
-    /// <summary>The largest unit of which at least one whole (rounded, ties to even) remains; null when none.</summary>
-    private static string? Countdown(TimeSpan left)
+    /// <summary>The largest unit of which at least one whole (rounded, ties to even) remains; the label stays as it is when none does.</summary>
+    private static void ShowCountdown(Label label, TimeSpan left)
     {
+        // Written in place: the countdown changes every frame it is shown.
         if ((long)Math.Round(left.TotalDays) is >= 1 and var days)
         {
-            return $"{days} Days To End";
+            label.SetText($"{days} Days To End");
         }
-        if ((long)Math.Round(left.TotalHours) is >= 1 and var hours)
+        else if ((long)Math.Round(left.TotalHours) is >= 1 and var hours)
         {
-            return $"{hours} Hours To End";
+            label.SetText($"{hours} Hours To End");
         }
-        if ((long)Math.Round(left.TotalMinutes) is >= 1 and var minutes)
+        else if ((long)Math.Round(left.TotalMinutes) is >= 1 and var minutes)
         {
-            return $"{minutes} Minutes To End";
+            label.SetText($"{minutes} Minutes To End");
         }
-        if ((long)Math.Round(left.TotalSeconds) is >= 1 and var seconds)
+        else if ((long)Math.Round(left.TotalSeconds) is >= 1 and var seconds)
         {
-            return $"{seconds} Seconds To End";
+            label.SetText($"{seconds} Seconds To End");
         }
-        return null;
     }
 
     private int Store(string key, int value)

@@ -14,11 +14,8 @@ public sealed class EnemyFeedback : Component
     public Color flashColor = new(255, 255, 255);
     public float flashTime = 0.08f;
 
-    /// <summary>The remains burst into a puff instead of falling over.</summary>
-    public bool burst;
-
-    /// <summary>The puff the remains leave when they go.</summary>
-    public Entity? puff;
+    /// <summary>The template of the remains (a <see cref="Remains"/> that falls or bursts); without one the body goes with the enemy.</summary>
+    public Entity? remains;
 
     private readonly List<MeshRenderer> _parts = [];
     private readonly List<Color> _colors = [];
@@ -57,30 +54,32 @@ public sealed class EnemyFeedback : Component
 
     /// <summary>
     /// Leaves the enemy's body behind as remains standing where it fell: every part that only shows
-    /// (no collider, no canvas) moves to a new entity at the enemy's feet, which plays the death out.
-    /// Called as the enemy dies; the rest of the enemy goes with it.
+    /// (no collider, no canvas) moves to a copy of <see cref="remains"/> at the enemy's feet, which
+    /// plays the death out. Called as the enemy dies; the rest of the enemy goes with it.
     /// </summary>
     public void LeaveRemains()
     {
         Restore();
+        if (remains is null)
+        {
+            return;
+        }
         float halfHeight = (Entity.GetComponent<CapsuleCollider>()?.Height ?? 2f) / 2f;
-        var remains = Scene.CreateEntity(Entity.Name + " Remains");
-        remains.Transform.Position = Transform.Position - Transform.Up * halfHeight;
-        remains.Transform.Rotation = Transform.Rotation;
+        var copy = Scene.Spawn(remains, Transform.Position - Transform.Up * halfHeight, Transform.Rotation);
         var children = Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
             if (OnlyShows(child.Entity))
             {
-                child.SetParent(remains.Transform, keepWorld: true);
+                child.SetParent(copy.Transform, keepWorld: true);
             }
         }
-        var play = remains.AddComponent<Remains>();
-        play.burst = burst;
-        play.puff = puff;
-        play.flashColor = flashColor;
-        play.puffColor = _colors.Count > 0 ? _colors[0] : flashColor;
+        if (copy.GetComponent<Remains>() is { } play)
+        {
+            play.flashColor = flashColor;
+            play.puffColor = _colors.Count > 0 ? _colors[0] : flashColor;
+        }
     }
 
     private void Paint(Color color)

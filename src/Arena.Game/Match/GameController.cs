@@ -1,4 +1,3 @@
-using System.Globalization;
 using Arena.Engine;
 using Arena.Engine.Animation;
 using Arena.Engine.Audio;
@@ -36,8 +35,7 @@ public sealed class GameController : Component
     public OptionsLoaderPC? optionsLoaderPC;
     public bool stop;
 
-    private string? _scoreText;
-    private int _scoreShown;
+    private int _scoreShown = -1;
 
     private bool Paused => pause?.ActiveSelf ?? false;
 
@@ -167,15 +165,15 @@ public sealed class GameController : Component
         }
     }
 
-    // The text is rebuilt only when the score changes, so a steady frame allocates nothing.
+    // Written in place only when the score changes: no frame makes garbage for it.
     private void ShowScore()
     {
-        if (_scoreText is null || _scoreShown != points)
+        if (_scoreShown == points)
         {
-            _scoreShown = points;
-            _scoreText = "Score: " + points.ToString(CultureInfo.InvariantCulture);
+            return;
         }
-        countText?.Text = _scoreText;
-        countTextGO?.Text = _scoreText;
+        _scoreShown = points;
+        countText?.SetText($"Score: {points}");
+        countTextGO?.SetText($"Score: {points}");
     }
 }

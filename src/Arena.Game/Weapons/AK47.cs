@@ -45,7 +45,7 @@ public sealed class AK47 : Component
     public Gun2? g2;
     public RandomSpawn? rs;
 
-    private readonly RatioText _ammoText = new();
+    private RatioText _ammoText = new();
     private WaitSeconds? _betweenBullets;
 
     protected override void OnCreate()

@@ -42,7 +42,7 @@ public sealed class Bazooka : Component
     public Animator? anim;
     public Gun2? g2;
 
-    private readonly RatioText _ammoText = new();
+    private RatioText _ammoText = new();
 
     protected override void OnCreate() => g2 = FindComponentWithTag<Gun2>(Tag.Gun);
 

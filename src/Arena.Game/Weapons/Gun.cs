@@ -34,7 +34,7 @@ public sealed class Gun : Component
     public AudioClip? ShootClip;
     public RandomSpawn? rs;
 
-    private readonly RatioText _ammoText = new();
+    private RatioText _ammoText = new();
 
     protected override void OnStart()
     {

@@ -183,6 +183,35 @@ public class ReusedCopyTests
     }
 
     [Fact]
+    public void A_reused_copy_that_took_another_copy_s_part_with_it_comes_back_without_it()
+    {
+        using var game = new GameHarness();
+        Entity? shotTemplate = null, holderTemplate = null;
+        game.Load(scene =>
+        {
+            shotTemplate = ShotTemplate(scene, new Journal());
+            holderTemplate = scene.CreateTemplate("Holder");
+        });
+
+        // The part goes with the holder, a copy itself; the holder comes back first, the shot after.
+        var shot = game.Scene.Spawn(shotTemplate!, Vector3.Zero, Quaternion.Identity);
+        var trail = shot.Transform.Children[0];
+        var holder = game.Scene.Spawn(holderTemplate!, Vector3.Zero, Quaternion.Identity);
+        trail.SetParent(holder.Transform);
+        game.Scene.Destroy(shot);
+        game.Scene.Destroy(holder);
+        game.Step();
+        var nextHolder = game.Scene.Spawn(holderTemplate!, Vector3.Zero, Quaternion.Identity);
+        var nextShot = game.Scene.Spawn(shotTemplate!, Vector3.Zero, Quaternion.Identity);
+
+        Assert.Same(holder, nextHolder);
+        Assert.Empty(nextHolder.Transform.Children);
+        Assert.Same(shot, nextShot);
+        Assert.Same(trail, Assert.Single(nextShot.Transform.Children));
+        Assert.True(trail.Entity.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_copy_changed_in_its_make_up_is_not_reused()
     {
         using var game = new GameHarness();

@@ -44,7 +44,7 @@ public class ContactDispatchTests
 
         Assert.Equal(["Part", "Body", "Wall"], heard);
         Assert.Equal(new Collision(wall!, point, -towardWall, -wallVelocity), Assert.Single(partLog!.Collisions));
-        Assert.Same(partLog.Collisions[0], bodyLog!.Collisions[0]);
+        Assert.Equal(partLog.Collisions[0], bodyLog!.Collisions[0]);
         Assert.Equal(new Collision(part!, point, towardWall, wallVelocity), Assert.Single(wallLog!.Collisions));
 
         // Valid until the end of the tick: a body being destroyed still hears, then no one does.
@@ -56,5 +56,29 @@ public class ContactDispatchTests
         heard.Clear();
         ContactDispatcher.Deliver(report);
         Assert.Empty(heard);
+    }
+
+    [Fact]
+    public void A_collision_a_handler_keeps_stays_as_it_was_heard_through_the_contacts_after_it()
+    {
+        using var game = new GameHarness();
+        ContactLog? log = null;
+        Collider? self = null, left = null, right = null;
+        game.Load(scene =>
+        {
+            var body = scene.CreateEntity("Body");
+            body.AddComponent<RigidBody>().UseGravity = false;
+            self = body.AddComponent<BoxCollider>();
+            log = body.AddComponent<ContactLog>();
+            left = PhysicsWorlds.StaticBox(scene, "Left", new Vector3(-50, 0, 0), Vector3.One).GetComponent<BoxCollider>();
+            right = PhysicsWorlds.StaticBox(scene, "Right", new Vector3(50, 0, 0), Vector3.One).GetComponent<BoxCollider>();
+        });
+
+        ContactDispatcher.Deliver([new(self!, left!, ContactPhase.Began, IsTrigger: false, Vector3.One, -Vector3.UnitX, Vector3.UnitY)]);
+        var kept = log!.Collisions[0];
+        ContactDispatcher.Deliver([new(self!, right!, ContactPhase.Began, IsTrigger: false, Vector3.Zero, Vector3.UnitX, Vector3.UnitZ)]);
+
+        Assert.Equal(new Collision(left!, Vector3.One, Vector3.UnitX, -Vector3.UnitY), kept);
+        Assert.Equal([kept, new Collision(right!, Vector3.Zero, -Vector3.UnitX, -Vector3.UnitZ)], log.Collisions);
     }
 }

@@ -109,31 +109,47 @@ public class FeedbackTests
     [Theory]
     [InlineData(false, 1.5f, 2.8f)]
     [InlineData(true, 0.05f, 0.3f)]
-    public void A_dead_enemy_leaves_remains_that_fall_over_or_burst_and_then_go_in_a_puff(bool scout, float stillThere, float gone)
+    public void A_dead_enemy_leaves_remains_that_fall_over_or_burst_and_then_go_in_a_puff_and_reused_remains_do_it_again(bool scout, float stillThere, float gone)
     {
         using var game = new GameHarness();
         var arena = Arena(game);
-        var enemy = arena.SpawnEnemy(scout ? arena.Enemies.Speed[0] : arena.Enemies.Enemy[0], new Vector3(20, 3, 20));
-        game.Step(30);
-        var feet = enemy.Transform.Position.Y - enemy.Entity.GetComponent<CapsuleCollider>()!.Height / 2f;
-
-        enemy.TakeDamage(enemy.health);
-        game.Step();
-
-        Assert.True(enemy.Entity.IsDestroyed);
-        var remains = arena.Scene.Entities.Single(e => e.GetComponent<Remains>() is not null);
-        Assert.Contains(remains.Transform.Children, c => c.Entity.Name == "Body");
-        Assert.Equal(feet, remains.Transform.Position.Y, 2);
-        game.StepSeconds(stillThere);
-        Assert.False(remains.IsDestroyed);
-        if (!scout)
+        var variants = scout ? arena.Enemies.Speed : arena.Enemies.Enemy;
+        Entity? first = null;
+        // The second death, of another variant, is played by the first one's remains made over
+        // (while the first body still waits in them for its enemy to come back): it must not tell.
+        foreach (var (template, at) in new[] { (variants[0], new Vector3(20, 3, 20)), (variants[1], new Vector3(-20, 3, 10)) })
         {
-            Assert.True(Vector3.Dot(remains.Transform.Up, Vector3.UnitY) < 0.1f, "lying on its back");
-        }
-        game.StepSeconds(gone - stillThere);
+            var enemy = arena.SpawnEnemy(template, at);
+            game.Step(30);
+            var parts = enemy.Entity.Transform.Children.ToList();
+            var feet = enemy.Transform.Position - Vector3.UnitY * (enemy.Entity.GetComponent<CapsuleCollider>()!.Height / 2f);
+            var body = enemy.Entity.Transform.Children.Single(c => c.Entity.Name == "Body").Entity.GetComponent<MeshRenderer>()!;
+            var colour = body.Color;
 
-        Assert.True(remains.IsDestroyed);
-        Assert.Contains(arena.Scene.Entities, e => e.Name == "Remains Puff");
+            enemy.TakeDamage(enemy.health);
+            game.Step();
+
+            Assert.True(enemy.Entity.IsDestroyed);
+            var remains = arena.Scene.Entities.Single(e => e.GetComponent<Remains>() is not null);
+            Assert.Same(first ?? remains, remains);
+            first = remains;
+            Assert.Contains(remains.Transform.Children, c => c.Entity == body.Entity);
+            Assert.All(remains.Transform.Children, part => Assert.Contains(part, parts));
+            Assert.Equal(feet.X, remains.Transform.Position.X, 2);
+            Assert.Equal(feet.Y, remains.Transform.Position.Y, 2);
+            Assert.Equal(new Color(255, 255, 255), body.Color);
+            game.StepSeconds(stillThere);
+            Assert.False(remains.IsDestroyed);
+            if (!scout)
+            {
+                Assert.Equal(colour, body.Color); // the flash is over
+                Assert.True(Vector3.Dot(remains.Transform.Up, Vector3.UnitY) < 0.1f, "lying on its back");
+            }
+            game.StepSeconds(gone - stillThere);
+
+            Assert.True(remains.IsDestroyed);
+            Assert.Contains(arena.Scene.Entities, e => e.Name == "Remains Puff");
+        }
     }
 
     [Fact]
