@@ -43,7 +43,8 @@ internal sealed class SceneRenderer : IDisposable
     private FrameRecording? _recordNext, _recording;
     private RecordedView? _recordingView;
 
-    public SceneRenderer(Log log)
+    /// <param name="fontFiles">The fonts, read and rasterised (see <see cref="FontFiles"/>).</param>
+    public SceneRenderer(Log log, FontFiles fontFiles)
     {
         NativeHeap.KeepFreedMemory();
         _shader = new LightingShader();
@@ -52,7 +53,7 @@ internal sealed class SceneRenderer : IDisposable
             log.Warning("Lighting shader failed to build; meshes are drawn flat");
         }
         _meshes = new MeshLibrary(_shader);
-        _fonts = new FontSet(log);
+        _fonts = new FontSet(log, fontFiles);
         _layout = new TextLayout(_fonts);
         _painter = new WidgetPainter(_fonts, _layout);
         // Large and filtered, so a puff of smoke right in front of the camera stays soft.
