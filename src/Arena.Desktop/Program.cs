@@ -10,7 +10,8 @@ namespace Arena.Desktop;
 /// <summary>The program's entry point: reads the command line, builds the host and runs the loop.</summary>
 public static class Program
 {
-    private const string CrowdScene = "Sandbox Crowd";
+    /// <summary>The program's scenes in build-index order: the game's, then the frame-cost yardstick, last so the game's build indices stay as they are.</summary>
+    private static readonly (string Name, Action<Scene> Build)[] Scenes = [.. GameScenes.All, ("Sandbox Crowd", SandboxScene.BuildCrowd)];
 
     public static int Main(string[] args)
     {
@@ -30,6 +31,18 @@ public static class Program
         {
             return ImageCheck.Run(options, Console.Out);
         }
+        if (options.Quality >= GameHost.QualityNames.Count)
+        {
+            Console.Error.WriteLine($"Arena: no quality level {options.Quality} (0 to {GameHost.QualityNames.Count - 1})");
+            return 2;
+        }
+        var names = Array.ConvertAll(Scenes, s => s.Name);
+        int start = 0;
+        if (options.Scene is { } wanted && !SceneChoice.TryFind(names, wanted, out start))
+        {
+            Console.Error.WriteLine($"Arena: no scene named '{wanted}'; the scenes are {string.Join(", ", names)}");
+            return 2;
+        }
         if (!options.Headless && DisplayProbe.Problem() is { } problem)
         {
             Console.Error.WriteLine($"Arena: no display: {problem}; run under xvfb-run, or pass --headless");
@@ -47,9 +60,9 @@ public static class Program
             return 1;
         }
         // Opening the window and opening the data folder's databases each take a good share of the
-        // start and need nothing of each other: the host is built on a worker meanwhile, and this
-        // thread, which must own the window, opens it.
-        var building = Task.Run(() => HostFactory.Create(options, dataPath));
+        // start and need nothing of each other: the host is built and its first scene with it on a
+        // worker meanwhile, and this thread, which must own the window, opens it.
+        var building = Task.Run(() => StartHost(options, dataPath, start));
         using var window = options.Headless ? null : GameWindow.Open(options, Path.Combine(dataPath, "screenshots"));
         DesktopHost desktop;
         try
@@ -63,27 +76,7 @@ public static class Program
         }
         using var owner = desktop;
         var host = desktop.Host;
-        if (options.Quality >= host.QualityNames.Count)
-        {
-            Console.Error.WriteLine($"Arena: no quality level {options.Quality} (0 to {host.QualityNames.Count - 1})");
-            return 2;
-        }
-        host.QualityLevel = options.Quality ?? host.QualityLevel;
-        GameScenes.Register(host.Scenes);
-        // The frame-cost yardstick: registered last so the game's build indices stay as they are.
-        host.Scenes.Register(CrowdScene, SandboxScene.BuildCrowd);
-        int start = 0;
-        if (options.Scene is { } wanted && !SceneChoice.TryFind(host.Scenes, wanted, out start))
-        {
-            Console.Error.WriteLine($"Arena: no scene named '{wanted}'; the scenes are {string.Join(", ", host.Scenes.Names)}");
-            return 2;
-        }
-
-        // The program is played at a desktop until a finger touches the screen, unless asked to
-        // show the touch layout throughout.
-        host.Input.LastDevice = options.TouchControls ? InputDevice.Touch : InputDevice.KeyboardMouse;
         using IFrontEnd frontEnd = window is null ? new HeadlessFrontEnd() : new WindowFrontEnd(window, options, host.Log);
-        host.Start(start);
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
         var invariants = options.CheckInvariants ? new InvariantChecker() : null;
         var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants, options.Seconds);
@@ -97,20 +90,54 @@ public static class Program
         }
         return invariants?.Broken is null ? 0 : 5;
     }
+
+    /// <summary>The host with the program's scenes, the one at <paramref name="start"/> built.</summary>
+    /// <exception cref="IOException">The data folder's files cannot be opened.</exception>
+    private static DesktopHost StartHost(Options options, string dataPath, int start)
+    {
+        var desktop = HostFactory.Create(options, dataPath);
+        try
+        {
+            var host = desktop.Host;
+            host.QualityLevel = options.Quality ?? host.QualityLevel;
+            GameScenes.Register(host.Scenes, Scenes);
+            // The program is played at a desktop until a finger touches the screen, unless asked
+            // to show the touch layout throughout.
+            host.Input.LastDevice = options.TouchControls ? InputDevice.Touch : InputDevice.KeyboardMouse;
+            host.Start(start);
+            return desktop;
+        }
+        catch
+        {
+            desktop.Dispose();
+            throw;
+        }
+    }
 }
 
-/// <summary>Finds a scene by the name a player typed: the exact name first, else the one that differs only in case.</summary>
+/// <summary>Finds a scene by the name a player typed: the exact name first, else the first that differs only in case.</summary>
 internal static class SceneChoice
 {
-    public static bool TryFind(SceneManager scenes, string name, out int index)
+    /// <summary>Whether <paramref name="name"/> is one of <paramref name="names"/>; <paramref name="index"/> is its place there, else -1.</summary>
+    public static bool TryFind(IReadOnlyList<string> names, string name, out int index)
     {
-        index = scenes.IndexOf(name);
-        if (index >= 0)
+        index = IndexOf(names, name, StringComparison.Ordinal);
+        if (index < 0)
         {
-            return true;
+            index = IndexOf(names, name, StringComparison.OrdinalIgnoreCase);
         }
-        var match = scenes.Names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
-        index = match is null ? -1 : scenes.IndexOf(match);
         return index >= 0;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name, StringComparison comparison)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (string.Equals(names[i], name, comparison))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 }

@@ -1,5 +1,3 @@
-using Arena.TestKit;
-
 namespace Arena.Desktop.Tests;
 
 public class CommandLineTests
@@ -67,24 +65,23 @@ public class CommandLineTests
     [InlineData("sandbox", "Sandbox")]
     public void A_scene_name_matches_whatever_its_case(string typed, string scene)
     {
-        using var game = new GameHarness();
-        var scenes = game.Host.Scenes;
-        foreach (var name in (string[])["Intro", "Arena", "Sandbox", "Sandbox Crowd"])
-        {
-            scenes.Register(name, _ => { });
-        }
+        string[] scenes = ["Intro", "Arena", "Sandbox", "Sandbox Crowd"];
 
         Assert.True(SceneChoice.TryFind(scenes, typed, out int index));
-        Assert.Equal(scenes.IndexOf(scene), index);
+        Assert.Equal(Array.IndexOf(scenes, scene), index);
+    }
+
+    [Fact]
+    public void An_exact_name_wins_over_one_that_differs_only_in_case()
+    {
+        Assert.True(SceneChoice.TryFind(["ARENA", "Arena"], "Arena", out int index));
+        Assert.Equal(1, index);
     }
 
     [Fact]
     public void A_name_that_differs_by_more_than_case_is_no_scene()
     {
-        using var game = new GameHarness();
-        game.Host.Scenes.Register("Arena", _ => { });
-
-        Assert.False(SceneChoice.TryFind(game.Host.Scenes, "Arenas", out int index));
+        Assert.False(SceneChoice.TryFind(["Arena"], "Arenas", out int index));
         Assert.Equal(-1, index);
     }
 }

@@ -25,12 +25,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The window size an inset camera's viewport fractions are meant for: the screen canvases' reference.</summary>
     private static readonly Vector2 InsetReference = new(1280f, 720f);
 
-    private readonly LightingShader _shader;
-    private readonly MeshLibrary _meshes;
+    private readonly Log _log;
+    private WorldAssets? _worldAssets;
     private readonly FontSet _fonts;
     private readonly TextLayout _layout;
     private readonly WidgetPainter _painter;
-    private readonly Texture2D _particle;
     private readonly SceneContents _contents = new();
     private readonly WorldTarget _world = new();
     private QualityPreset _quality = QualityPreset.For(2);
@@ -47,21 +46,13 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(Log log, FontFiles fontFiles)
     {
         NativeHeap.KeepFreedMemory();
-        _shader = new LightingShader();
-        if (!_shader.IsValid)
-        {
-            log.Warning("Lighting shader failed to build; meshes are drawn flat");
-        }
-        _meshes = new MeshLibrary(_shader);
+        _log = log;
         _fonts = new FontSet(log, fontFiles);
         _layout = new TextLayout(_fonts);
         _painter = new WidgetPainter(_fonts, _layout);
-        // Large and filtered, so a puff of smoke right in front of the camera stays soft.
-        var dot = GenImageGradientRadial(64, 64, 0.35f, RlColor.White, RlColor.Blank);
-        _particle = LoadTextureFromImage(dot);
-        SetTextureFilter(_particle, TextureFilter.Bilinear);
-        UnloadImage(dot);
     }
+
+    private WorldAssets WorldAssets => _worldAssets ??= new WorldAssets(_log);
 
     /// <summary>Has the next frame written into <paramref name="recording"/> as it is drawn, inset views included.</summary>
     public void RecordNextFrame(FrameRecording recording) => _recordNext = recording;
@@ -160,6 +151,8 @@ internal sealed class SceneRenderer : IDisposable
     // cleared to background (kept only for a recording).
     private void DrawWorld(Scene scene, EngineCamera camera, Rectangle area, bool inset, RlColor background = default)
     {
+        // Made before the 3D mode begins, the first time a world is drawn.
+        var assets = WorldAssets;
         var view = ToRaylib(camera);
         float near = MathF.Max(0.01f, camera.Near), far = MathF.Max(camera.Near + 0.1f, camera.Far);
         float pixelHeight = area.Height;
@@ -167,7 +160,7 @@ internal sealed class SceneRenderer : IDisposable
         _frustum.Set(view, area.Width / MathF.Max(1f, pixelHeight), near, far);
         BeginMode3D(view);
         var lighting = Lighting(scene.Environment, _contents.Sun, _quality.Fog);
-        _shader.SetScene(lighting, view.Position);
+        assets.Shader.SetScene(lighting, view.Position);
         _recordingView = _recording?.BeginView(new RecordedView
         {
             Inset = inset,
@@ -242,7 +235,7 @@ internal sealed class SceneRenderer : IDisposable
             var models = CollectionsMarshal.AsSpan(list);
             if (models.Length > 0)
             {
-                _meshes.DrawInstanced(shape, level, models);
+                WorldAssets.Meshes.DrawInstanced(shape, level, models);
                 _recordingView?.Add(shape, level, models);
             }
         }
@@ -261,7 +254,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (ParticleMotion.TryGet(effect, origin, i, age, out var p))
                 {
                     var color = tint with { A = (byte)(tint.A * Math.Clamp(p.Alpha, 0f, 1f)) };
-                    DrawBillboard(view, _particle, Mirror.Point(p.Position), p.Size * 2f, color);
+                    DrawBillboard(view, WorldAssets.Particle, Mirror.Point(p.Position), p.Size * 2f, color);
                 }
             }
         }
@@ -461,9 +454,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         ReleaseInsets();
         _world.Dispose();
-        UnloadTexture(_particle);
         _fonts.Dispose();
-        _meshes.Dispose();
-        _shader.Dispose();
+        _worldAssets?.Dispose();
     }
 }

@@ -62,7 +62,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The graphics quality level chosen by the player (an index into <see cref="QualityNames"/>).</summary>
     public int QualityLevel { get; set; } = 2;
 
-    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High", "Ultra"];
+    public static IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High", "Ultra"];
 
     /// <summary>Window mode, vertical sync and resolution scale of this computer, from their own file.</summary>
     public DisplaySettings Display { get; }
@@ -148,7 +148,7 @@ public sealed class GameHost : IDisposable
         int steps = 0;
         while (_physicsAccumulator >= step - 1e-6f && steps < MaxPhysicsStepsPerFrame)
         {
-            ContactDispatcher.Deliver(scene.Physics.Step(step));
+            ContactDispatcher.Deliver(scene.StepPhysics(step));
             _physicsAccumulator -= step;
             steps++;
         }

@@ -27,6 +27,8 @@ public sealed class Scene : IDisposable
     private bool _tickingDirty;
     private long _nextCreationIndex;
     private Camera? _mainCamera;
+    private readonly IPhysicsBackend? _physicsBackend;
+    private IPhysicsWorld? _physics;
 
     internal Scene(GameHost host, string name, int buildIndex, IPhysicsBackend? physics)
     {
@@ -34,14 +36,22 @@ public sealed class Scene : IDisposable
         Name = name;
         BuildIndex = buildIndex;
         Sequences = new SequenceRunner(host.Time);
-        Physics = physics?.CreateWorld(this) ?? new NoPhysicsWorld();
+        _physicsBackend = physics;
         Ui = new UiEvents(this);
     }
 
     public GameHost Host { get; }
     public string Name { get; }
     public int BuildIndex { get; }
-    public IPhysicsWorld Physics { get; }
+
+    /// <summary>
+    /// The scene's physics world, made when something first needs it: the first world of a run
+    /// costs a good part of the start, and the intro and the menus have no bodies.
+    /// </summary>
+    public IPhysicsWorld Physics => _physics ??= _physicsBackend?.CreateWorld(this) ?? new NoPhysicsWorld();
+
+    /// <summary>One fixed physics step, and the contacts that began in it; nothing while no world has been made.</summary>
+    internal ReadOnlySpan<ContactPair> StepPhysics(float fixedDeltaTime) => _physics is null ? [] : _physics.Step(fixedDeltaTime);
 
     /// <summary>Sky, ambient light and fog of the scene.</summary>
     public SceneEnvironment Environment { get; } = new();
@@ -566,6 +576,6 @@ public sealed class Scene : IDisposable
     public void Dispose()
     {
         Sequences.Clear();
-        Physics.Dispose();
+        _physics?.Dispose();
     }
 }

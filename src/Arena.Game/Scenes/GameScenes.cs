@@ -3,16 +3,29 @@ using Arena.Game.Tools;
 
 namespace Arena.Game.Scenes;
 
-/// <summary>Registers every scene of the game with the host, in build-index order.</summary>
+/// <summary>Every scene of the game, in build-index order.</summary>
 public static class GameScenes
 {
-    public static void Register(SceneManager scenes)
+    /// <summary>The scenes' names and builders, known without a host (the program checks a scene asked for before it opens anything).</summary>
+    public static IReadOnlyList<(string Name, Action<Scene> Build)> All { get; } =
+    [
+        (SceneNames.Intro, IntroScene.Build),
+        (SceneNames.Menu, MenuScene.Build),
+        (SceneNames.Arena, ArenaScene.Build),
+        (SceneNames.Sandbox, SandboxScene.Build),
+        (GamesServiceLab.Title, GamesServiceLab.Build),
+        (SceneNames.Range, RangeScene.Build),
+    ];
+
+    /// <summary>Registers <see cref="All"/> with the host's scenes.</summary>
+    public static void Register(SceneManager scenes) => Register(scenes, All);
+
+    /// <summary>Registers <paramref name="scenes"/> in their order, which becomes their build index.</summary>
+    public static void Register(SceneManager manager, IEnumerable<(string Name, Action<Scene> Build)> scenes)
     {
-        scenes.Register(SceneNames.Intro, IntroScene.Build);
-        scenes.Register(SceneNames.Menu, MenuScene.Build);
-        scenes.Register(SceneNames.Arena, ArenaScene.Build);
-        scenes.Register(SceneNames.Sandbox, SandboxScene.Build);
-        scenes.Register(GamesServiceLab.Title, GamesServiceLab.Build);
-        scenes.Register(SceneNames.Range, RangeScene.Build);
+        foreach (var (name, build) in scenes)
+        {
+            manager.Register(name, build);
+        }
     }
 }

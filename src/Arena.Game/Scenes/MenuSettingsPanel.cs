@@ -42,7 +42,7 @@ public static class MenuSettingsPanel
         options.mapScaleSettings = Ui.Dropdown(game, "Arena Size", UiPlace.At(UiPlace.TopLeft, 0, -78, 300, 50), ArenaSizeText.Names);
         options.mapScaleSettings.OnValueChanged = options.OnMapScaleChange;
         Caption(game, "Quality Caption", -142, "Graphics quality");
-        options.qualitySettings = Ui.Dropdown(game, "Quality", UiPlace.At(UiPlace.TopLeft, 0, -176, 300, 50), canvas.Scene.Host.QualityNames);
+        options.qualitySettings = Ui.Dropdown(game, "Quality", UiPlace.At(UiPlace.TopLeft, 0, -176, 300, 50), GameHost.QualityNames);
         options.qualitySettings.OnValueChanged = options.OnQualityChange;
         options.leftToggle = Ui.Toggle(game, "Left Handed", UiPlace.At(UiPlace.TopLeft, 0, -252, 330, 44), "Left-handed controls");
         options.eventsToggle = Ui.Toggle(game, "Events", UiPlace.At(UiPlace.TopLeft, 0, -304, 330, 44), "Seasonal events");

@@ -121,7 +121,7 @@ public sealed class OptionScriptAndroid : Component
 
     public void LoadSettings()
     {
-        gameSettings = File.Read(Scene.Host.QualityNames.Count) ?? gameSettings;
+        gameSettings = File.Read(GameHost.QualityNames.Count) ?? gameSettings;
         var s = gameSettings;
         Log.Debug(string.Join(",", s.rotationXValue.ToString(CultureInfo.InvariantCulture),
             s.rotationYValue.ToString(CultureInfo.InvariantCulture), s.leftBool.ToString(), s.events.ToString()));

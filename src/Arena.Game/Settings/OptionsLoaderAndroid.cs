@@ -41,7 +41,7 @@ public sealed class OptionsLoaderAndroid : Component
     /// <summary>Reads the settings file into the record in force and applies it.</summary>
     public void LoadSettings()
     {
-        gameSettings = File.Read(Scene.Host.QualityNames.Count) ?? gameSettings;
+        gameSettings = File.Read(GameHost.QualityNames.Count) ?? gameSettings;
         Prefs.SetFloat(PrefKey.RotationXSpeed, gameSettings.rotationXValue / 10f);
         Prefs.SetFloat(PrefKey.RotationYSpeed, gameSettings.rotationYValue / 10f);
         Prefs.SetInt(PrefKey.MapScale, gameSettings.scale);

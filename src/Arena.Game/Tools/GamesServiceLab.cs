@@ -44,7 +44,7 @@ public sealed class LabSignIn : Component
     protected override void OnStart()
     {
         var file = new SettingsFile(Scene.Host.Files, Log);
-        bool online = !file.Exists || (file.Read(Scene.Host.QualityNames.Count)?.stg ?? true);
+        bool online = !file.Exists || (file.Read(GameHost.QualityNames.Count)?.stg ?? true);
         Prefs.SetInt(PrefKey.SendToGoogle, online ? 1 : 0);
         if (Scene.Host.Games.IsSignedIn)
         {

@@ -27,6 +27,29 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_crate_made_after_the_scene_ran_without_bodies_falls_as_one_made_with_the_scene()
+    {
+        static float FallenInASecond(bool madeLater)
+        {
+            using var game = new GameHarness();
+            var start = new Vector3(0, 20, 0);
+            Entity? crate = null;
+            game.Load(scene => crate = madeLater ? null : PhysicsWorlds.Crate(scene, start));
+            if (madeLater)
+            {
+                game.Step(30);
+                crate = PhysicsWorlds.Crate(game.Scene, start);
+            }
+            game.StepSeconds(1f);
+            return start.Y - crate!.Transform.Position.Y;
+        }
+
+        float withTheScene = FallenInASecond(madeLater: false);
+        Assert.True(withTheScene > 4f, $"fell {withTheScene}");
+        Assert.Equal(withTheScene, FallenInASecond(madeLater: true));
+    }
+
+    [Fact]
     public void Without_gravity_a_body_keeps_its_velocity_and_world_gravity_can_change()
     {
         using var game = new GameHarness();
