@@ -43,7 +43,8 @@ public static class Program
             Console.Error.WriteLine($"Arena: no scene named '{wanted}'; the scenes are {string.Join(", ", names)}");
             return 2;
         }
-        if (!options.Headless && DisplayProbe.Problem() is { } problem)
+        using var probe = options.Headless ? null : DisplayProbe.Check();
+        if (probe?.Problem is { } problem)
         {
             Console.Error.WriteLine($"Arena: no display: {problem}; run under xvfb-run, or pass --headless");
             return 3;
@@ -64,6 +65,7 @@ public static class Program
         // worker meanwhile, and this thread, which must own the window, opens it.
         var building = Task.Run(() => StartHost(options, dataPath, start));
         using var window = options.Headless ? null : GameWindow.Open(options, Path.Combine(dataPath, "screenshots"));
+        probe?.Dispose();
         DesktopHost desktop;
         try
         {

@@ -4,21 +4,34 @@ namespace Arena.Desktop.Native;
 
 /// <summary>
 /// Checks that a window can be opened before raylib tries: its window call crashes the whole
-/// process when the X display is missing, unreachable, or has no OpenGL.
+/// process when the X display is missing, unreachable, or has no OpenGL. The probe's connection
+/// is held until it is disposed, after the window has opened: an X server without other clients
+/// (a private Xvfb) starts itself over when its last client leaves, and the window's own
+/// connection would then wait some 40 ms for it.
 /// </summary>
-internal static class DisplayProbe
+internal sealed class DisplayProbe : IDisposable
 {
+    private nint _display;
+
+    private DisplayProbe(nint display, string? problem)
+    {
+        _display = display;
+        Problem = problem;
+    }
+
     /// <summary>Null when a window can be opened; else what stands in the way.</summary>
-    public static string? Problem()
+    public string? Problem { get; }
+
+    public static DisplayProbe Check()
     {
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
-            return "DISPLAY is not set";
+            return new DisplayProbe(0, "DISPLAY is not set");
         }
         if (!NativeLibrary.TryLoad("libGLX.so.0", out _) && !NativeLibrary.TryLoad("libGL.so.1", out _))
         {
-            return "no OpenGL library (libGL) is installed";
+            return new DisplayProbe(0, "no OpenGL library (libGL) is installed");
         }
         nint display;
         try
@@ -27,21 +40,22 @@ internal static class DisplayProbe
         }
         catch (DllNotFoundException)
         {
-            return "the X11 library (libX11) is not installed";
+            return new DisplayProbe(0, "the X11 library (libX11) is not installed");
         }
         if (display == 0)
         {
-            return $"the display '{name}' cannot be opened";
+            return new DisplayProbe(0, $"the display '{name}' cannot be opened");
         }
-        try
+        bool glx = X11.XQueryExtension(display, "GLX", out _, out _, out _) != 0;
+        return new DisplayProbe(display, glx ? null : $"the display '{name}' has no OpenGL (GLX)");
+    }
+
+    public void Dispose()
+    {
+        if (_display != 0)
         {
-            return X11.XQueryExtension(display, "GLX", out _, out _, out _) == 0
-                ? $"the display '{name}' has no OpenGL (GLX)"
-                : null;
-        }
-        finally
-        {
-            X11.XCloseDisplay(display);
+            X11.XCloseDisplay(_display);
+            _display = 0;
         }
     }
 }
