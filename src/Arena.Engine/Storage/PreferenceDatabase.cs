@@ -156,7 +156,7 @@ internal sealed class PreferenceDatabase : IDisposable
     /// <summary>The statements that write changes, and those of the transaction around them, prepared once for a connection.</summary>
     private sealed class ChangeWriter(SqliteConnection connection) : IDisposable
     {
-        private readonly PreparedStatement _begin = new(connection, "BEGIN");
+        private readonly PreparedStatement _begin = new(connection, "BEGIN IMMEDIATE");
         private readonly PreparedStatement _commit = new(connection, "COMMIT");
         private readonly PreparedStatement _rollback = new(connection, "ROLLBACK");
         private readonly PreparedStatement _upsert = new(connection, "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) "
