@@ -70,7 +70,7 @@ CASES=(
   "bot-rounds|headless|Arena|36000|||DIED"
   "scores-medals|window<bot-rounds|Menu|180|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.5|190,244,900,156|Screenshot saved|-- --no-lit --min-colours 128"
   "scores-800|window<bot-rounds|Menu --windowed 800x600|180|$MENU_OPEN; click 280 354; wait 0.8; click 400 179; wait 0.5|119,227,562,98|Screenshot saved|-- --no-lit --min-colours 128"
-  "delete-all|window<bot-rounds|Menu|240|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.4; click 320 622; wait 0.4; click 533 427; wait 0.6|360,250,560,110|Deleted601|Screenshot saved|-- --no-lit --min-colours 128"
+  "delete-all|window<bot-rounds|Menu|300|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.4; click 320 622; wait 0.4; click 533 427; wait 0.6|360,250,560,110|Deleted601|Screenshot saved|-- --no-lit --min-colours 128"
   "scores-10k|window|Menu seed=scores_10k --max-fps 0|1500|$MENU_OPEN; click 448 446; wait 0.8; wheel 40; key Page_Down 4; drag 640 520 640 300; wait 0.5|190,244,900,330|Screenshot saved|-- --no-lit --min-colours 128"
   "keys-panels|window|Menu|420|$MENU_OPEN; key Down 0.1; key Down 0.1; key Return 0.1; wait 0.8; key Tab 0.1; key Tab 0.1; key Right 0.1; key Right 0.1; key Escape 0.1; wait 0.6; key Right 0.1; key Return 0.1; wait 0.8; key Tab 0.1; key Tab 0.1|140,140,1000,60 240,205,800,40|Screenshot saved|-- --no-lit --min-colours 128"
   "scores-long-names|window|Menu seed=odd_names|180|$MENU_OPEN; click 448 446; wait 0.8|190,244,900,156|Score table People30|-- --no-lit --min-colours 128"

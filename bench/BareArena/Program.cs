@@ -22,6 +22,7 @@ public static class Program
         var recording = FrameRecording.Read(args[0]);
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         int warmUp = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 60;
+        NativeHeap.KeepFreedMemory();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(recording.ScreenWidth, recording.ScreenHeight, "Arena reference");
@@ -51,7 +52,7 @@ internal sealed class Replay : IDisposable
     private readonly FrameRecording _recording;
     private readonly LightingShader _shader = new();
     private readonly MeshLibrary _meshes;
-    private readonly Dictionary<RecordedView, RenderTexture2D> _insets = [];
+    private readonly Dictionary<RecordedView, InsetTexture> _insets = [];
     private long _frame;
 
     public Replay(FrameRecording recording)
@@ -60,7 +61,7 @@ internal sealed class Replay : IDisposable
         _meshes = new MeshLibrary(_shader);
         foreach (var view in recording.Views.Where(v => v.Inset))
         {
-            _insets[view] = LoadRenderTexture((int)view.Rect.Width, (int)view.Rect.Height);
+            _insets[view] = new InsetTexture((int)view.Rect.Width, (int)view.Rect.Height);
         }
     }
 
@@ -92,15 +93,14 @@ internal sealed class Replay : IDisposable
         {
             foreach (var (view, target) in _insets)
             {
-                BeginTextureMode(target);
+                target.BeginDrawing();
                 ClearBackground(view.Clear);
                 DrawView(view);
-                EndTextureMode();
+                target.EndDrawing();
             }
         }
         BeginDrawing();
         ClearBackground(_recording.SkyHorizon);
-        DrawRectangleGradientV(0, 0, _recording.ScreenWidth, _recording.ScreenHeight, _recording.SkyTop, _recording.SkyHorizon);
         foreach (var view in _recording.Views.Where(v => !v.Inset))
         {
             DrawView(view);
@@ -108,8 +108,12 @@ internal sealed class Replay : IDisposable
         foreach (var (view, target) in _insets)
         {
             var at = new System.Numerics.Vector2(view.Rect.X, view.Rect.Y);
-            DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), at, Color.White);
-            DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Texture.Width + 4, target.Texture.Height + 4), 2f, InsetBorder);
+            DrawTextureRec(target.Shown, new Rectangle(0, 0, target.Width, -target.Height), at, Color.White);
+            DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Width + 4, target.Height + 4), 2f, InsetBorder);
+        }
+        foreach (var target in _insets.Values)
+        {
+            target.ShowLatest();
         }
     }
 
@@ -118,9 +122,16 @@ internal sealed class Replay : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         BeginMode3D(view.Camera);
         _shader.SetScene(view.Lighting, view.Camera.Position);
-        foreach (var batch in view.Batches)
+        for (int b = 0; b <= view.Batches.Count; b++)
         {
-            _meshes.DrawInstanced(batch.Shape, batch.Level, batch.Models);
+            if (b == view.SkyAfter)
+            {
+                SkyBackdrop.Draw(_recording.SkyTop, _recording.SkyHorizon);
+            }
+            if (b < view.Batches.Count)
+            {
+                _meshes.DrawInstanced(view.Batches[b].Shape, view.Batches[b].Level, view.Batches[b].Models);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         EndMode3D();
@@ -130,7 +141,7 @@ internal sealed class Replay : IDisposable
     {
         foreach (var target in _insets.Values)
         {
-            UnloadRenderTexture(target);
+            target.Dispose();
         }
         _meshes.Dispose();
         _shader.Dispose();

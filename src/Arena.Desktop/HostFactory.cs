@@ -9,12 +9,9 @@ using Arena.Physics;
 namespace Arena.Desktop;
 
 /// <summary>The host and the log file behind it, closed together.</summary>
-internal sealed class DesktopHost(GameHost host, FileLogSink logFile, string dataPath) : IDisposable
+internal sealed class DesktopHost(GameHost host, FileLogSink logFile) : IDisposable
 {
     public GameHost Host { get; } = host;
-
-    /// <summary>The data folder: settings, scores, the log and screenshots.</summary>
-    public string DataPath { get; } = dataPath;
 
     public void Dispose()
     {
@@ -30,9 +27,11 @@ internal sealed class DesktopHost(GameHost host, FileLogSink logFile, string dat
 internal static class HostFactory
 {
     /// <exception cref="IOException">The data folder cannot be made.</exception>
-    public static DesktopHost Create(Options options)
+    public static DesktopHost Create(Options options) => Create(options, DataFolder.Resolve(options.DataDir));
+
+    /// <summary>The host on the data folder <paramref name="dataPath"/>, which exists (see <see cref="DataFolder.Resolve(string?)"/>).</summary>
+    public static DesktopHost Create(Options options, string dataPath)
     {
-        string dataPath = DataFolder.Resolve(options.DataDir);
         var logFile = new FileLogSink(dataPath);
         // Every line goes to the log file; the terminal gets the debug lines only when asked.
         var terminal = new LevelFilterSink(new StderrLogSink(), options.Verbose ? LogLevel.Debug : LogLevel.Info);
@@ -50,6 +49,6 @@ internal static class HostFactory
             Physics = new JitterPhysics(),
             Games = ServiceCatalogue.LocalService(dataPath, log, clock, prefs),
         });
-        return new DesktopHost(host, logFile, dataPath);
+        return new DesktopHost(host, logFile);
     }
 }

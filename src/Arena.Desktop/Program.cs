@@ -1,6 +1,7 @@
 using Arena.Desktop.Native;
 using Arena.Engine;
 using Arena.Engine.Input;
+using Arena.Engine.Storage;
 using Arena.Game.Scenes;
 using Arena.Game.Tools;
 
@@ -35,10 +36,25 @@ public static class Program
             return 3;
         }
 
+        string dataPath;
+        try
+        {
+            dataPath = DataFolder.Resolve(options.DataDir);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("Arena: " + e.Message);
+            return 1;
+        }
+        // Opening the window and opening the data folder's databases each take a good share of the
+        // start and need nothing of each other: the host is built on a worker meanwhile, and this
+        // thread, which must own the window, opens it.
+        var building = Task.Run(() => HostFactory.Create(options, dataPath));
+        using var window = options.Headless ? null : GameWindow.Open(options, Path.Combine(dataPath, "screenshots"));
         DesktopHost desktop;
         try
         {
-            desktop = HostFactory.Create(options);
+            desktop = building.GetAwaiter().GetResult();
         }
         catch (IOException e)
         {
@@ -66,9 +82,7 @@ public static class Program
         // The program is played at a desktop until a finger touches the screen, unless asked to
         // show the touch layout throughout.
         host.Input.LastDevice = options.TouchControls ? InputDevice.Touch : InputDevice.KeyboardMouse;
-        using IFrontEnd frontEnd = options.Headless
-            ? new HeadlessFrontEnd()
-            : new WindowFrontEnd(options, host.Log, Path.Combine(desktop.DataPath, "screenshots"));
+        using IFrontEnd frontEnd = window is null ? new HeadlessFrontEnd() : new WindowFrontEnd(window, options, host.Log);
         host.Start(start);
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
         var invariants = options.CheckInvariants ? new InvariantChecker() : null;
@@ -78,6 +92,7 @@ public static class Program
         {
             // A failed run: shown on the terminal without --verbose.
             host.Log.Error($"Watchdog: no round ended in {options.WatchdogMinutes:0.##} minutes of game time, at frame {stats.Frames} after {autopilot!.RoundsEnded} rounds; the bot is stuck");
+            host.Log.Error($"Watchdog: the bot was last {autopilot.LastChoice}");
             return 4;
         }
         return invariants?.Broken is null ? 0 : 5;

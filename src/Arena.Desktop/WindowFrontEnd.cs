@@ -13,9 +13,7 @@ namespace Arena.Desktop;
 /// <summary>The real window: devices in, picture and sound out. It reads the scene and decides nothing.</summary>
 internal sealed class WindowFrontEnd : IFrontEnd
 {
-    /// <summary>The logic runs at 60 steps a second; drawing more often would only show the same step again.</summary>
-    private const int MaxFps = 60;
-
+    private readonly GameWindow _window;
     private readonly Options _options;
     private readonly Log _log;
     private readonly string _screenshotFolder;
@@ -30,32 +28,23 @@ internal sealed class WindowFrontEnd : IFrontEnd
     private bool _verticalSync;
     private bool _pointerCaptured;
 
-    /// <param name="screenshotFolder">Where F12 screenshots go; also the working folder, so anything raylib writes by itself lands there.</param>
+    /// <summary>Opens the window and builds the front end in it.</summary>
+    /// <param name="screenshotFolder">Where F12 screenshots go (see <see cref="GameWindow.ScreenshotFolder"/>).</param>
     public WindowFrontEnd(Options options, Log log, string screenshotFolder)
+        : this(GameWindow.Open(options, screenshotFolder), options, log)
     {
+    }
+
+    /// <summary>Builds the front end in a window already open, which it then owns.</summary>
+    public WindowFrontEnd(GameWindow window, Options options, Log log)
+    {
+        _window = window;
         _options = options;
         _log = log;
-        _screenshotFolder = screenshotFolder;
-        Directory.CreateDirectory(screenshotFolder);
-        Environment.CurrentDirectory = screenshotFolder;
-        // raylib prints its INFO lines on stdout; only trouble is worth reading.
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, "Arena");
-        if (!IsWindowReady())
-        {
-            throw new InvalidOperationException("the window could not be opened");
-        }
-        SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.MaxFps == 0 ? 0 : Math.Min(options.MaxFps, MaxFps));
+        _screenshotFolder = window.ScreenshotFolder;
         _screenshotKey = ScreenshotKey.Take(log);
         _input = new DeviceInput(log, followDevice: !options.TouchControls);
-        _renderer = new SceneRenderer(log);
+        _renderer = new SceneRenderer(log, window.Fonts);
         _audio = new AudioPlayer(log);
     }
 
@@ -194,6 +183,6 @@ internal sealed class WindowFrontEnd : IFrontEnd
         _audio.Dispose();
         _renderer.Dispose();
         _screenshotKey?.Dispose();
-        CloseWindow();
+        _window.Dispose();
     }
 }

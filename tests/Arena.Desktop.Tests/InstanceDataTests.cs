@@ -46,7 +46,7 @@ public class InstanceDataTests
             Lighting = new SceneLighting(-Vector3.UnitY, Vector3.One, new Vector3(0.3f), new Vector3(0.7f, 0.8f, 0.9f), 0.007f),
         });
         view.Add(MeshShape.Capsule, 1, [InstanceColor.Pack(Placement, new Color(200, 40, 7, 255), unlit: false), PartOffset]);
-        recording.BeginView(new RecordedView { Camera = view.Camera });
+        recording.BeginView(new RecordedView { Camera = view.Camera }).MarkSky();
         string path = Path.GetTempFileName();
         try
         {
@@ -61,7 +61,9 @@ public class InstanceDataTests
             var batch = Assert.Single(inset.Batches);
             Assert.Equal((MeshShape.Capsule, 1), (batch.Shape, batch.Level));
             Assert.Equal(view.Batches[0].Models, batch.Models);
+            Assert.Equal(-1, inset.SkyAfter);
             Assert.Empty(read.Views[1].Batches);
+            Assert.Equal(0, read.Views[1].SkyAfter);
         }
         finally
         {

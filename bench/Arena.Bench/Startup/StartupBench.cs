@@ -17,14 +17,11 @@ public sealed class StartupBench : IBenchmark
     public void Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 10;
-        string root = RepositoryRoot();
-        string game = Path.Combine(root, "src", "Arena.Desktop", "bin", "Release", "net10.0", "Arena.dll");
-        string bare = Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow.dll");
-        if (!File.Exists(game) || !File.Exists(bare))
+        if (BuiltPrograms.Find(Name) is not { } built)
         {
-            Console.Error.WriteLine("startup: build first (dotnet build Arena.sln -c Release); missing " + (File.Exists(game) ? bare : game));
             return;
         }
+        string game = built.Game, bare = built.Bare;
         string data = Path.Combine(Path.GetTempPath(), "arena-startup-" + Guid.NewGuid().ToString("N"));
         using var display = XDisplay.Open();
         try
@@ -63,97 +60,9 @@ public sealed class StartupBench : IBenchmark
     /// <summary>Seconds from starting the program to its exit; a failed run stops the benchmark.</summary>
     private static double TimeRun(string display, string dll, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display;
         var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + dll);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        double seconds = clock.Elapsed.TotalSeconds;
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{Path.GetFileName(dll)} exited with {process.ExitCode}: {output.Result}{errors.Result}");
-        }
-        return seconds;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Arena.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-        return Directory.GetCurrentDirectory();
-    }
-
-    /// <summary>The X display to draw on: DISPLAY if set, else a private Xvfb for as long as this lives.</summary>
-    private sealed class XDisplay : IDisposable
-    {
-        private readonly Process? _server;
-
-        private XDisplay(string name, Process? server)
-        {
-            Name = name;
-            _server = server;
-        }
-
-        public string Name { get; }
-
-        public static XDisplay Open()
-        {
-            string? current = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(current))
-            {
-                return new XDisplay(current, null);
-            }
-            for (int n = 91; n < 160; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    continue;
-                }
-                var server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -nolisten tcp")
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                }) ?? throw new InvalidOperationException("could not start Xvfb");
-                var waited = Stopwatch.StartNew();
-                while (!File.Exists($"/tmp/.X11-unix/X{n}") && !server.HasExited && waited.Elapsed.TotalSeconds < 10)
-                {
-                    Task.Delay(50).Wait();
-                }
-                if (server.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    throw new InvalidOperationException($"Xvfb on :{n} did not come up");
-                }
-                return new XDisplay($":{n}", server);
-            }
-            throw new InvalidOperationException("no free X display number between :91 and :159");
-        }
-
-        public void Dispose()
-        {
-            if (_server is { HasExited: false })
-            {
-                _server.Kill();
-                _server.WaitForExit();
-            }
-            _server?.Dispose();
-        }
+        using var run = BuiltPrograms.Start(display, dll, args);
+        run.WaitForSuccess();
+        return clock.Elapsed.TotalSeconds;
     }
 }

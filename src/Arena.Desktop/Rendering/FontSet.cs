@@ -19,34 +19,28 @@ namespace Arena.Desktop.Rendering;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    private const int BaseSize = 48;
+    private const int BaseSize = FontFiles.BaseSize;
     public const int Replacement = 0xFFFD;
 
     /// <summary>What <see cref="Shown"/> gives for a character that draws as nothing.</summary>
     public const int Invisible = -1;
     private const int BlockSize = 128;
 
-    private static readonly (int First, int Last)[] StartRanges =
-    [
-        (0x20, 0x7E), (0xA0, 0x52F), (0x590, 0x6FF), (0x1E00, 0x1FFF), (0x2000, 0x20CF),
-        (0x2100, 0x21FF), (0x2200, 0x22FF), (0x25A0, 0x27BF), (0xFFFD, 0xFFFD),
-    ];
-
     private readonly Log _log;
     private readonly Face[][] _chains;
     private readonly List<Face> _faces = [];
 
-    public FontSet(Log log)
+    /// <param name="files">The font files, read and rasterised (see <see cref="FontFiles.Read"/>); the atlases go to GL here.</param>
+    public FontSet(Log log, FontFiles files)
     {
         _log = log;
-        string folder = Path.Combine(AppContext.BaseDirectory, "Fonts");
-        var fallback = Face.FromFile(Path.Combine(folder, "Symbola.ttf"), log, []);
-        var regular = Face.FromFile(Path.Combine(folder, "DejaVuSans.ttf"), log, StartRanges) ?? Face.Builtin();
-        var bold = Face.FromFile(Path.Combine(folder, "DejaVuSans-Bold.ttf"), log, StartRanges);
-        var oblique = Face.FromFile(Path.Combine(folder, "DejaVuSans-Oblique.ttf"), log, StartRanges);
+        var fallback = Face.FromFile(files.Fallback, log);
+        var regular = Face.FromFile(files.Regular, log) ?? Face.Builtin();
+        var bold = Face.FromFile(files.Bold, log);
+        var oblique = Face.FromFile(files.Oblique, log);
         if (regular.IsBuiltin)
         {
-            log.Warning($"Fonts missing in {folder}; using raylib's built-in font, which has only Latin-1");
+            log.Warning($"Fonts missing in {files.Folder}; using raylib's built-in font, which has only Latin-1");
         }
         HasBold = bold is not null;
         _chains =
@@ -173,40 +167,20 @@ internal sealed class FontSet : IDisposable
 
         public bool IsBuiltin => _data is null;
 
-        public static Face? FromFile(string path, Log log, (int First, int Last)[] startRanges)
+        public static Face? FromFile(FontFile file, Log log)
         {
-            if (!File.Exists(path))
+            if (!file.Exists)
             {
                 return null;
             }
-            byte[] data;
-            try
+            if (file.Problem is { } problem)
             {
-                data = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"Font '{path}' could not be read ({e.Message})");
+                log.Warning(problem);
                 return null;
             }
-            var coverage = FontCoverage.Read(data);
-            if (coverage.Count == 0)
-            {
-                log.Warning($"Font '{path}' has no character map that can be read");
-                return null;
-            }
-            var face = new Face(path, data, coverage, GetFontDefault());
-            foreach (var (first, last) in startRanges)
-            {
-                for (int c = first; c <= last; c++)
-                {
-                    if (coverage.Contains(c))
-                    {
-                        face._loaded.Add(c);
-                    }
-                }
-            }
-            if (face._loaded.Count > 0 && !face.Rasterise(log))
+            var face = new Face(file.Path, file.Data, file.Coverage, GetFontDefault());
+            face._loaded.UnionWith(file.Loaded);
+            if (file.Atlas is { } atlas && !face.Take(atlas.Upload(), log))
             {
                 return null;
             }
@@ -282,15 +256,25 @@ internal sealed class FontSet : IDisposable
 
         private bool Rasterise(Log log)
         {
-            int[] codepoints = [.. _loaded.Order()];
             // A few wide glyphs (Arabic ligatures and the like) trip raylib's atlas size check; they
             // still load, so its per-glyph warnings are only noise on the console.
             SetTraceLogLevel(TraceLogLevel.Error);
-            var font = LoadFontFromMemory(".ttf", _data!, BaseSize, codepoints, codepoints.Length);
+            var atlas = GlyphAtlas.Rasterise(_data!, _loaded);
             SetTraceLogLevel(TraceLogLevel.Warning);
+            if (atlas is null)
+            {
+                log.Warning(FontFile.LoadFailure(Path));
+                return false;
+            }
+            return Take(atlas.Upload(), log);
+        }
+
+        /// <summary>Makes <paramref name="font"/> this face's font, in place of the one before.</summary>
+        private bool Take(Font font, Log log)
+        {
             if (!IsFontValid(font))
             {
-                log.Warning($"Font '{Path}' could not be loaded");
+                log.Warning(FontFile.LoadFailure(Path));
                 return false;
             }
             SetTextureFilter(font.Texture, TextureFilter.Bilinear);

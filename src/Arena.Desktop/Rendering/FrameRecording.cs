@@ -5,13 +5,13 @@ using Raylib_cs;
 namespace Arena.Desktop.Rendering;
 
 /// <summary>
-/// One drawn frame as the GPU saw it: the sky, and per view (the main one, then any inset map)
+/// One drawn frame as the GPU saw it: the sky's colours, and per view (the main one, then any inset map)
 /// its camera, light and every instanced batch in the order it was drawn. Written by the window
 /// on request and replayed by the bare reference program, so both draw exactly the same calls.
 /// </summary>
 internal sealed class FrameRecording
 {
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
 
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -104,6 +104,11 @@ internal sealed class RecordedView
     public SceneLighting Lighting { get; init; }
     public List<RecordedBatch> Batches { get; } = [];
 
+    /// <summary>How many of <see cref="Batches"/> come before the sky; -1 for a view without one.</summary>
+    public int SkyAfter { get; private set; } = -1;
+
+    public void MarkSky() => SkyAfter = Batches.Count;
+
     public void Add(MeshShape shape, int level, ReadOnlySpan<Matrix4x4> models) =>
         Batches.Add(new RecordedBatch(shape, level, models.ToArray()));
 
@@ -126,6 +131,7 @@ internal sealed class RecordedView
         FrameRecording.Write(writer, Lighting.Ambient);
         FrameRecording.Write(writer, Lighting.FogColor);
         writer.Write(Lighting.FogDensity);
+        writer.Write(SkyAfter);
         writer.Write(Batches.Count);
         foreach (var batch in Batches)
         {
@@ -156,6 +162,7 @@ internal sealed class RecordedView
             Lighting = new SceneLighting(FrameRecording.ReadVector3(reader), FrameRecording.ReadVector3(reader), FrameRecording.ReadVector3(reader),
                 FrameRecording.ReadVector3(reader), reader.ReadSingle()),
         };
+        view.SkyAfter = reader.ReadInt32();
         int batches = reader.ReadInt32();
         for (int b = 0; b < batches; b++)
         {

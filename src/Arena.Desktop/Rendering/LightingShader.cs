@@ -11,16 +11,20 @@ internal sealed class LightingShader : IDisposable
     // model matrix as a per-instance attribute. The matrix's bottom row, always 0 0 0 1 for a
     // placement, carries the instance's colour instead (see InstanceColor), so colours do not split
     // calls: on software GL each call costs about as much as drawing a few hundred corners.
+    // The light is worked out per corner, as software GL shades pixels far more often than corners:
+    // boxes and planes have one normal per face, so they come out the same, and round shapes hardly
+    // differ. Fog stays per pixel: a wall or a floor strip can run from the feet to the far end.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        flat out vec4 fragColor;
-        flat out float fragUnlit;
+        out vec4 fragColor;
         void main()
         {
             mat4 model = instanceTransform;
@@ -29,11 +33,12 @@ internal sealed class LightingShader : IDisposable
             model[1][3] = 0.0;
             model[2][3] = 0.0;
             model[3][3] = 1.0;
-            fragUnlit = step(1.5, tint.a);
-            fragColor = vec4(tint.rgb, tint.a - 2.0 * fragUnlit);
+            float unlit = step(1.5, tint.a);
             vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            fragColor = vec4(mix(tint.rgb * (ambient + lightColor * diffuse), tint.rgb, unlit), tint.a - 2.0 * unlit);
             fragPosition = world.xyz;
-            fragNormal = normalize(mat3(model) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -41,24 +46,15 @@ internal sealed class LightingShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
-        flat in vec4 fragColor;
-        flat in float fragUnlit;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
+        in vec4 fragColor;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = fragColor.rgb * (ambient + lightColor * diffuse);
-            vec3 color = mix(lit, fragColor.rgb, fragUnlit);
             float fog = 1.0 - exp(-fogDensity * length(viewPos - fragPosition));
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 

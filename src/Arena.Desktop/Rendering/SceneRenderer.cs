@@ -37,21 +37,23 @@ internal sealed class SceneRenderer : IDisposable
     private bool _worldOffScreen;
     private readonly DisplayFootprint _display = new();
     private readonly ViewFrustum _frustum = new();
-    private readonly Dictionary<EngineCamera, RenderTexture2D> _insets = [];
+    private readonly Dictionary<EngineCamera, InsetTexture> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int), List<Matrix4x4>> _batches = [];
     private FrameRecording? _recordNext, _recording;
     private RecordedView? _recordingView;
 
-    public SceneRenderer(Log log)
+    /// <param name="fontFiles">The fonts, read and rasterised (see <see cref="FontFiles"/>).</param>
+    public SceneRenderer(Log log, FontFiles fontFiles)
     {
+        NativeHeap.KeepFreedMemory();
         _shader = new LightingShader();
         if (!_shader.IsValid)
         {
             log.Warning("Lighting shader failed to build; meshes are drawn flat");
         }
         _meshes = new MeshLibrary(_shader);
-        _fonts = new FontSet(log);
+        _fonts = new FontSet(log, fontFiles);
         _layout = new TextLayout(_fonts);
         _painter = new WidgetPainter(_fonts, _layout);
         // Large and filtered, so a puff of smoke right in front of the camera stays soft.
@@ -82,7 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_worldOffScreen)
         {
             _world.Begin((int)MathF.Round(GetScreenWidth() * scale), (int)MathF.Round(GetScreenHeight() * scale));
-            DrawSky(scene, _world.Width, _world.Height);
+            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
             DrawWorld(scene, _contents.Main!, new Rectangle(0, 0, _world.Width, _world.Height), inset: false);
             WorldTarget.End();
         }
@@ -101,11 +103,15 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            BeginTextureMode(target);
+            target.BeginDrawing();
             var background = WidgetPainter.ToRaylib(camera.Background?.Color ?? scene.Environment.Sky.Horizon);
             ClearBackground(background);
-            DrawWorld(scene, camera, rect with { Width = target.Texture.Width, Height = target.Texture.Height }, inset: true, background);
-            EndTextureMode();
+            DrawWorld(scene, camera, rect with { Width = target.Width, Height = target.Height }, inset: true, background);
+            target.EndDrawing();
+            if (created)
+            {
+                target.ShowLatest();
+            }
         }
     }
 
@@ -119,10 +125,14 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            DrawSky(scene, width, height);
+            ClearBackground(WidgetPainter.ToRaylib(scene.Environment.Sky.Horizon));
             if (_contents.Main is { } main)
             {
                 DrawWorld(scene, main, new Rectangle(0, 0, width, height), inset: false);
+            }
+            else
+            {
+                DrawSky(scene);
             }
         }
         foreach (var camera in _contents.ExtraCameras)
@@ -130,18 +140,22 @@ internal sealed class SceneRenderer : IDisposable
             DrawInset(camera, InsetRect(camera, scene.Ui.Scale));
         }
         DrawScreenCanvases(scene, height);
+        // What Prepare drew into an inset shows from the next frame on (see InsetTexture).
+        foreach (var target in _insets.Values)
+        {
+            target.ShowLatest();
+        }
         _recording = null;
         _recordingView = null;
     }
 
-    private static void DrawSky(Scene scene, int width, int height)
+    private static void DrawSky(Scene scene)
     {
         var sky = scene.Environment.Sky;
-        ClearBackground(WidgetPainter.ToRaylib(sky.Horizon));
-        DrawRectangleGradientV(0, 0, width, height, WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+        SkyBackdrop.Draw(WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
     }
 
-    // An inset gets coarse meshes only and none of the overlays (particles, labels, world canvases).
+    // An inset gets coarse meshes only, no sky and none of the overlays (particles, labels, world canvases).
     // area: where the view shows on the screen; an inset is drawn first to a texture of that size,
     // cleared to background (kept only for a recording).
     private void DrawWorld(Scene scene, EngineCamera camera, Rectangle area, bool inset, RlColor background = default)
@@ -168,6 +182,11 @@ internal sealed class SceneRenderer : IDisposable
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(view.FovY * Rotations.Deg2Rad / 2f));
         float finePixels = inset ? float.PositiveInfinity : _quality.FineDetailPixels;
         DrawMeshes(_contents.Opaque, camera.Transform.Position, pixelsPerUnit, finePixels);
+        if (!inset)
+        {
+            DrawSky(scene);
+            _recordingView?.MarkSky();
+        }
         DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit, finePixels);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -349,8 +368,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var at = new Vector2(rect.X, rect.Y);
         // Render textures come out upside down.
-        DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), at, RlColor.White);
-        DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Texture.Width + 4, target.Texture.Height + 4), 2f, new RlColor(20, 20, 30, 220));
+        DrawTextureRec(target.Shown, new Rectangle(0, 0, target.Width, -target.Height), at, RlColor.White);
+        DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Width + 4, target.Height + 4), 2f, new RlColor(20, 20, 30, 220));
     }
 
     /// <summary>
@@ -371,23 +390,23 @@ internal sealed class SceneRenderer : IDisposable
         return new Rectangle(MathF.Round(x), MathF.Round(y), MathF.Round(w), MathF.Round(h));
     }
 
-    private RenderTexture2D InsetTarget(EngineCamera camera, Rectangle rect, out bool created)
+    private InsetTexture InsetTarget(EngineCamera camera, Rectangle rect, out bool created)
     {
         created = false;
         int w = (int)rect.Width, h = (int)rect.Height;
         if (_insets.TryGetValue(camera, out var target))
         {
-            if (target.Texture.Width == w && target.Texture.Height == h)
+            if (target.Width == w && target.Height == h)
             {
                 return target;
             }
-            UnloadRenderTexture(target);
+            target.Dispose();
         }
         if (_insets.Count > 8)
         {
             ReleaseInsets();
         }
-        target = LoadRenderTexture(w, h);
+        target = new InsetTexture(w, h);
         _insets[camera] = target;
         created = true;
         return target;
@@ -398,7 +417,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var target in _insets.Values)
         {
-            UnloadRenderTexture(target);
+            target.Dispose();
         }
         _insets.Clear();
     }

@@ -49,6 +49,7 @@ public sealed class AutoPilot(ulong seed)
     private bool _roundCounted;
     private bool _tapped;
     private Vector2 _tapAt;
+    private Choice? _lastChoice;
 
     public ulong Seed { get; } = seed;
 
@@ -121,11 +122,13 @@ public sealed class AutoPilot(ulong seed)
             forward = 1f;
         }
         var inside = reach.KeepInside(eye, goal);
-        if (inside != goal)
+        bool turnedBack = inside != goal;
+        if (turnedBack)
         {
             forward = 1f;
         }
         goal = inside;
+        _lastChoice = new Choice(eye, health.health, weapon, gun?.ammo ?? 0, enemy, crate, goal, turnedBack);
         bool aimed = Turn(look, eye, goal, dt);
         bool shoot = enemy is not null && goal == enemy.Transform.Position && aimed && enemyDistance < FireRange
             && Ready(arms, weapon) && (!launcher || (enemyDistance >= SafeDistance && ClearAhead(scene, look, eye)));
@@ -136,6 +139,9 @@ public sealed class AutoPilot(ulong seed)
         _fireHeld = shoot && !_fireHeld;
         input.SetButton(InputNames.Fire, _fireHeld);
     }
+
+    /// <summary>What the bot saw and chose on its last frame in a round, for a log line when it is stuck.</summary>
+    public string LastChoice => _lastChoice?.ToString() ?? "not in a round";
 
     /// <summary>
     /// A moment after the game-over panel (or a menu) shows, taps its restart (or play) button like
@@ -364,5 +370,17 @@ public sealed class AutoPilot(ulong seed)
         /// <summary>In the margin, head for the middle instead.</summary>
         public Vector3 KeepInside(Vector3 eye, Vector3 goal) =>
             Contains(eye) ? goal : new Vector3(Centre.X, goal.Y, Centre.Z);
+    }
+
+    /// <summary>One frame's decision, kept as values and put into words only when asked.</summary>
+    private readonly record struct Choice(Vector3 Eye, float Health, int Weapon, int PistolAmmo, Entity? Enemy, Entity? Crate, Vector3 Goal, bool TurnedBack)
+    {
+        public override string ToString() =>
+            $"at {Format(Eye)}, health {Health:0}, weapon {Weapon}, pistol ammo {PistolAmmo}, enemy {Describe(Enemy)}, "
+            + $"crate {Describe(Crate)}, heading for {Format(Goal)}{(TurnedBack ? " (back from the edge)" : "")}";
+
+        private static string Describe(Entity? entity) => entity is null ? "none" : $"{entity.Name} at {Format(entity.Transform.Position)}";
+
+        private static string Format(Vector3 v) => FormattableString.Invariant($"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");
     }
 }
