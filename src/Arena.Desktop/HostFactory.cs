@@ -13,10 +13,25 @@ internal sealed class DesktopHost(GameHost host, FileLogSink logFile) : IDisposa
 {
     public GameHost Host { get; } = host;
 
-    public void Dispose()
+    public void Dispose() => DisposeBeside(null);
+
+    /// <summary>
+    /// Closes the host on a worker while <paramref name="other"/> (the window, which must close on
+    /// the thread that owns it) closes here: neither needs the other, and each is a few
+    /// milliseconds of the exit. The log file, which both may write to, closes last.
+    /// </summary>
+    public void DisposeBeside(IDisposable? other)
     {
-        Host.Dispose();
-        logFile.Dispose();
+        var closing = Task.Run(Host.Dispose);
+        try
+        {
+            other?.Dispose();
+        }
+        finally
+        {
+            closing.GetAwaiter().GetResult();
+            logFile.Dispose();
+        }
     }
 }
 

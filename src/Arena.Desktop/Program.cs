@@ -76,9 +76,21 @@ public static class Program
             Console.Error.WriteLine("Arena: " + e.Message);
             return 1;
         }
-        using var owner = desktop;
-        var host = desktop.Host;
-        using IFrontEnd frontEnd = window is null ? new HeadlessFrontEnd() : new WindowFrontEnd(window, options, host.Log);
+        IFrontEnd? frontEnd = null;
+        try
+        {
+            frontEnd = window is null ? new HeadlessFrontEnd() : new WindowFrontEnd(window, options, desktop.Host.Log);
+            return Play(options, desktop.Host, frontEnd);
+        }
+        finally
+        {
+            desktop.DisposeBeside(frontEnd);
+        }
+    }
+
+    /// <summary>Runs the frames <paramref name="options"/> ask for and says how they went; the program's exit status.</summary>
+    private static int Play(Options options, GameHost host, IFrontEnd frontEnd)
+    {
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
         var invariants = options.CheckInvariants ? new InvariantChecker() : null;
         var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants, options.Seconds);
