@@ -1,4 +1,5 @@
 using Arena.Engine;
+using Arena.Engine.Audio;
 using Arena.Game.Match;
 using Arena.Game.Tools;
 using Arena.TestKit;
@@ -25,6 +26,8 @@ public sealed class FightingRound : IDisposable
 
     private readonly AutoPilot _bot;
     private readonly List<Entity> _found = [];
+    private readonly List<AudioSource> _lastingSources = [];
+    private readonly List<AudioClip> _heard = [];
     private readonly int _points;
 
     public FightingRound(ulong seed, int enemyCapFactor = 1, int startPoints = 100)
@@ -37,6 +40,16 @@ public sealed class FightingRound : IDisposable
         spawner.maxBigEnemies10x10 *= enemyCapFactor;
         spawner.maxSpeedEnemies10x10 *= enemyCapFactor;
         SetPeriods(FillPeriod);
+        foreach (var entity in Game.Scene.Entities)
+        {
+            foreach (var component in entity.Components)
+            {
+                if (component is AudioSource source)
+                {
+                    _lastingSources.Add(source);
+                }
+            }
+        }
         // The round starts at 0 points on its first frame; then past the gates of the big and
         // fast kinds, so every kind fights from the start.
         Frame();
@@ -86,6 +99,14 @@ public sealed class FightingRound : IDisposable
         Game.Host.RunFrame(GameHarness.FrameTime);
         // The harness keeps every log line for tests to read; a long fight would measure that list growing.
         Game.ClearLog();
+        // The window takes every source's one-shots each frame to play them; without it the sources
+        // that last the whole round (the player's, the controller's) would pile them up. A spawned
+        // copy's list is emptied when the copy is made over.
+        foreach (var source in _lastingSources)
+        {
+            source.TakeOneShots(_heard);
+        }
+        _heard.Clear();
     }
 
     /// <summary>

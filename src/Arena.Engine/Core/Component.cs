@@ -93,7 +93,15 @@ public abstract class Component
     internal void InvokeCollisionContact(Collision collision) => OnCollisionContact(collision);
 
     /// <summary>Starts a timed sequence owned by this component. It runs to its first wait at once.</summary>
-    public TimedSequence StartSequence(IEnumerator routine) => Scene.Sequences.Start(this, routine);
+    public TimedSequence StartSequence(IEnumerator routine) => Scene.Sequences.Start(this, routine, null);
+
+    /// <summary>
+    /// Starts a timed sequence as <see cref="StartSequence(IEnumerator)"/> does, in <paramref name="finished"/>
+    /// when this component started it and it has finished, so that a sequence run again and again
+    /// (a rifle's burst) makes no garbage; otherwise in a new one. A reference kept to
+    /// <paramref name="finished"/> sees it running again.
+    /// </summary>
+    public TimedSequence StartSequence(IEnumerator routine, TimedSequence? finished) => Scene.Sequences.Start(this, routine, finished);
 
     /// <summary>Stops every timed sequence this component started.</summary>
     public void StopAllSequences() => Scene.Sequences.StopAll(this);

@@ -44,6 +44,12 @@ internal static class TemplateCopier
             CopyTree(original, -1, scene, originals, copies, parents, originalComponents, clones);
             var record = new CopyRecord(original, [.. originals], [.. copies], [.. parents], [.. originalComponents], [.. clones]);
             CopyMembers(record);
+            // Prepared while building anyway: the first time a copy of a type is made over (a crate
+            // picked up late in a fight) then compiles nothing.
+            foreach (var clone in clones)
+            {
+                ComponentReset.For(clone.GetType());
+            }
             return record;
         }
         finally

@@ -19,11 +19,20 @@ public sealed class TimedSequence
     }
 
     public Component Owner { get; }
-    internal IEnumerator Routine { get; }
+    internal IEnumerator Routine { get; private set; }
     internal double ResumeAt { get; set; }
+
+    /// <summary>In the runner's list: a finished sequence stays there until the runner next clears it out.</summary>
+    internal bool Listed { get; set; }
 
     /// <summary>The sequence ran to its end or was stopped.</summary>
     public bool IsFinished { get; internal set; }
+
+    internal void Restart(IEnumerator routine)
+    {
+        Routine = routine;
+        IsFinished = false;
+    }
 }
 
 /// <summary>Steps the scene's timed sequences once per frame, after the frame ticks.</summary>
@@ -32,17 +41,27 @@ internal sealed class SequenceRunner(FrameTime time)
     private const double Tolerance = 1e-5;
     private readonly List<TimedSequence> _running = [];
 
-    public TimedSequence Start(Component owner, IEnumerator routine)
+    public TimedSequence Start(Component owner, IEnumerator routine, TimedSequence? finished)
     {
-        var sequence = new TimedSequence(owner, routine);
+        TimedSequence sequence;
+        if (finished is { IsFinished: true } && finished.Owner == owner)
+        {
+            sequence = finished;
+            sequence.Restart(routine);
+        }
+        else
+        {
+            sequence = new TimedSequence(owner, routine);
+        }
         if (owner.Destroyed || !owner.Entity.ActiveInHierarchy)
         {
             sequence.IsFinished = true;
             return sequence;
         }
         // The first step runs at once, up to the first wait.
-        if (Resume(sequence))
+        if (Resume(sequence) && !sequence.Listed)
         {
+            sequence.Listed = true;
             _running.Add(sequence);
         }
         return sequence;
@@ -59,7 +78,7 @@ internal sealed class SequenceRunner(FrameTime time)
                 Resume(s);
             }
         }
-        _running.RemoveAll(static s => s.IsFinished);
+        _running.RemoveAll(Unlist);
     }
 
     public void StopAll(Component owner)
@@ -89,8 +108,20 @@ internal sealed class SequenceRunner(FrameTime time)
         foreach (var s in _running)
         {
             s.IsFinished = true;
+            s.Listed = false;
         }
         _running.Clear();
+    }
+
+    /// <summary>Takes a finished sequence off the list (true), where a restart would otherwise find it twice.</summary>
+    private static bool Unlist(TimedSequence s)
+    {
+        if (!s.IsFinished)
+        {
+            return false;
+        }
+        s.Listed = false;
+        return true;
     }
 
     private bool Resume(TimedSequence s)

@@ -143,10 +143,8 @@ internal sealed class PreferenceDatabase : IDisposable
         {
             return;
         }
-        using var transaction = _connection.BeginTransaction();
-        // Kept for the connection's life: a commit during play (the weapon in hand) builds no commands.
-        (_writer ??= new ChangeWriter(_connection)).Write(transaction, changes);
-        transaction.Commit();
+        // Kept for the connection's life: a commit during play (the weapon in hand) makes no garbage.
+        (_writer ??= new ChangeWriter(_connection)).Commit(changes);
     }
 
     public void Dispose()
@@ -155,80 +153,101 @@ internal sealed class PreferenceDatabase : IDisposable
         _connection.Dispose();
     }
 
-    /// <summary>The four statements that write changes, prepared once for a connection.</summary>
+    /// <summary>The statements that write changes, and those of the transaction around them, prepared once for a connection.</summary>
     private sealed class ChangeWriter(SqliteConnection connection) : IDisposable
     {
-        private readonly SqliteCommand _upsert = Command(connection, "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
-            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key");
-        private readonly SqliteCommand _delete = Command(connection, "DELETE FROM prefs WHERE key = $key", "$key");
-        private readonly SqliteCommand _upsertRow = Command(connection, "INSERT INTO pref_rows (prefix, place, kind, value) VALUES ($prefix, $place, $kind, $value) "
-            + "ON CONFLICT (prefix, place) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$prefix", "$place");
-        private readonly SqliteCommand _deleteRow = Command(connection, "DELETE FROM pref_rows WHERE prefix = $prefix AND place = $place", "$prefix", "$place");
+        private readonly PreparedStatement _begin = new(connection, "BEGIN IMMEDIATE");
+        private readonly PreparedStatement _commit = new(connection, "COMMIT");
+        private readonly PreparedStatement _rollback = new(connection, "ROLLBACK");
+        private readonly PreparedStatement _upsert = new(connection, "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) "
+            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        private readonly PreparedStatement _delete = new(connection, "DELETE FROM prefs WHERE key = ?1");
+        private readonly PreparedStatement _upsertRow = new(connection, "INSERT INTO pref_rows (prefix, place, kind, value) VALUES (?1, ?2, ?3, ?4) "
+            + "ON CONFLICT (prefix, place) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        private readonly PreparedStatement _deleteRow = new(connection, "DELETE FROM pref_rows WHERE prefix = ?1 AND place = ?2");
 
-        public void Write(SqliteTransaction transaction, PreferenceChanges changes)
+        /// <summary>Writes the changes in a transaction of their own, all or nothing.</summary>
+        /// <exception cref="SqliteException">Nothing was written.</exception>
+        public void Commit(PreferenceChanges changes)
+        {
+            _begin.Run();
+            try
+            {
+                Write(changes);
+                _commit.Run();
+            }
+            catch (SqliteException)
+            {
+                if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+                {
+                    _rollback.Run();
+                }
+                throw;
+            }
+        }
+
+        /// <summary>Writes the changes inside the transaction already open on the connection.</summary>
+        public void Write(PreferenceChanges changes)
         {
             foreach (var (key, value) in changes.Keys)
             {
-                var command = value.Kind == PreferenceKind.Deleted ? _delete : _upsert;
-                command.Transaction = transaction;
-                command.Parameters["$key"].Value = key;
-                Execute(command, value);
+                if (value.Kind == PreferenceKind.Deleted)
+                {
+                    _delete.Bind(1, key);
+                    _delete.Run();
+                    continue;
+                }
+                _upsert.Bind(1, key);
+                BindValue(_upsert, 2, value);
+                _upsert.Run();
             }
             foreach (var ((prefix, place), value) in changes.Rows)
             {
-                var command = value is null ? _deleteRow : _upsertRow;
-                command.Transaction = transaction;
-                command.Parameters["$prefix"].Value = prefix;
-                command.Parameters["$place"].Value = place;
-                Execute(command, value ?? PreferenceValue.Deleted);
+                var statement = value is null ? _deleteRow : _upsertRow;
+                statement.Bind(1, prefix);
+                statement.Bind(2, place);
+                if (value is { } held)
+                {
+                    BindValue(statement, 3, held);
+                }
+                statement.Run();
             }
         }
 
         public void Dispose()
         {
-            _upsert.Dispose();
-            _delete.Dispose();
-            _upsertRow.Dispose();
-            _deleteRow.Dispose();
-        }
-    }
-
-    /// <summary>A command with its parameters: the given ones, and $kind and $value when it names them.</summary>
-    private static SqliteCommand Command(SqliteConnection connection, string sql, params string[] names)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (string name in names)
-        {
-            command.Parameters.Add(name, name == "$place" ? SqliteType.Integer : SqliteType.Text);
-        }
-        if (sql.Contains("$value", StringComparison.Ordinal))
-        {
-            command.Parameters.Add("$kind", SqliteType.Integer);
-            command.Parameters.Add("$value", SqliteType.Integer);
-        }
-        return command;
-    }
-
-    /// <summary>Runs the command, with the kind and value filled in when it takes them (a delete takes neither).</summary>
-    private static void Execute(SqliteCommand command, PreferenceValue value)
-    {
-        if (command.Parameters.Contains("$value"))
-        {
-            var stored = command.Parameters["$value"];
-            command.Parameters["$kind"].Value = (int)value.Kind;
-            (stored.SqliteType, stored.Value) = value.Kind switch
+            foreach (var statement in (ReadOnlySpan<PreparedStatement>)[_begin, _commit, _rollback, _upsert, _delete, _upsertRow, _deleteRow])
             {
-                PreferenceKind.String => (SqliteType.Text, value.Text),
-                // SQLite holds no NaN; a float widened to a double narrows back to the same float.
-                PreferenceKind.Float when float.IsNaN(value.AsFloat) => (SqliteType.Text, PreferenceRow.NotANumber),
-                PreferenceKind.Float => (SqliteType.Real, (double)value.AsFloat),
-                // A row that holds nothing: only its kind says so.
-                PreferenceKind.Deleted => (SqliteType.Integer, 0),
-                _ => (SqliteType.Integer, (object?)value.Number),
-            };
+                statement.Dispose();
+            }
         }
-        command.ExecuteNonQuery();
+
+        /// <summary>Binds the kind at <paramref name="kindIndex"/> and the value after it.</summary>
+        private static void BindValue(PreparedStatement statement, int kindIndex, PreferenceValue value)
+        {
+            statement.Bind(kindIndex, (long)value.Kind);
+            int valueIndex = kindIndex + 1;
+            switch (value.Kind)
+            {
+                case PreferenceKind.String:
+                    statement.Bind(valueIndex, value.Text!);
+                    break;
+                // SQLite holds no NaN; a float widened to a double narrows back to the same float.
+                case PreferenceKind.Float when float.IsNaN(value.AsFloat):
+                    statement.Bind(valueIndex, PreferenceRow.NotANumber);
+                    break;
+                case PreferenceKind.Float:
+                    statement.Bind(valueIndex, (double)value.AsFloat);
+                    break;
+                // A row that holds nothing: only its kind says so.
+                case PreferenceKind.Deleted:
+                    statement.Bind(valueIndex, 0L);
+                    break;
+                default:
+                    statement.Bind(valueIndex, (long)value.Number);
+                    break;
+            }
+        }
     }
 
     /// <summary>Why what is at <paramref name="path"/> cannot be a database, before SQLite opens it (and might hang on a pipe).</summary>
@@ -390,7 +409,7 @@ internal sealed class PreferenceDatabase : IDisposable
         }
         using (var writer = new ChangeWriter(connection))
         {
-            writer.Write(transaction, values.Changes);
+            writer.Write(values.Changes);
         }
         transaction.Commit();
         values.Changes.Clear();

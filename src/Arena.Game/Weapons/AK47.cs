@@ -47,6 +47,8 @@ public sealed class AK47 : Component
 
     private RatioText _ammoText = new();
     private WaitSeconds? _betweenBullets;
+    private Burst? _burst;
+    private TimedSequence? _burstSequence;
 
     protected override void OnCreate()
     {
@@ -89,24 +91,35 @@ public sealed class AK47 : Component
         muzzleFlash?.Play();
         ShootSource?.PlayOneShot(ShootClip);
         var aim = FiringModel.Aim(Physics, shootPoint, Transform, spawnVectors, range);
-        StartSequence(Wait(aim.Target - spawnVectors, aim.Normal));
+        var burst = Wait(aim.Target - spawnVectors, aim.Normal);
+        _burstSequence = StartSequence(burst, _burstSequence);
         countingCooldown = cooldownTime;
     }
 
-    /// <summary>The burst: every bullet along <paramref name="dir"/>, carrying the aim ray's surface normal.</summary>
+    /// <summary>
+    /// The burst: every bullet along <paramref name="dir"/>, carrying the aim ray's surface normal.
+    /// A burst fired while the last one still runs gets an enumerator of its own; otherwise the
+    /// last one is aimed again, so that a burst makes no garbage.
+    /// </summary>
     public IEnumerator Wait(Vector3 dir, Vector3 hitNormal)
     {
-        for (int counter = 0; counter < bulletOneShot; counter++)
+        if (_burst is null || _burstSequence is { IsFinished: false })
         {
-            if (bullet is not null
-                && FiringModel.Launch(Scene, bullet, spawnVectors, dir, Gun2.BulletSpeed).GetComponent<AKBullet>() is { } shot)
-            {
-                shot.hitNormal = hitNormal;
-                shot.Level = rs?.Level ?? 0;
-            }
-            ammo--;
-            yield return BetweenBullets();
+            _burst = new Burst(this);
         }
+        _burst.Aim(dir, hitNormal);
+        return _burst;
+    }
+
+    private void Launch(Vector3 dir, Vector3 hitNormal)
+    {
+        if (bullet is not null
+            && FiringModel.Launch(Scene, bullet, spawnVectors, dir, Gun2.BulletSpeed).GetComponent<AKBullet>() is { } shot)
+        {
+            shot.hitNormal = hitNormal;
+            shot.Level = rs?.Level ?? 0;
+        }
+        ammo--;
     }
 
     private WaitSeconds BetweenBullets()
@@ -116,5 +129,39 @@ public sealed class AK47 : Component
             _betweenBullets = new WaitSeconds(timeBeetwenB);
         }
         return _betweenBullets;
+    }
+
+    /// <summary>One bullet a step, <see cref="bulletOneShot"/> of them (read at each step), a wait of <see cref="timeBeetwenB"/> after each.</summary>
+    private sealed class Burst(AK47 rifle) : IEnumerator
+    {
+        private Vector3 _dir;
+        private Vector3 _hitNormal;
+        private int _fired;
+
+        public object? Current { get; private set; }
+
+        public void Aim(Vector3 dir, Vector3 hitNormal)
+        {
+            (_dir, _hitNormal) = (dir, hitNormal);
+            Reset();
+        }
+
+        public bool MoveNext()
+        {
+            if (_fired >= rifle.bulletOneShot)
+            {
+                return false;
+            }
+            rifle.Launch(_dir, _hitNormal);
+            _fired++;
+            Current = rifle.BetweenBullets();
+            return true;
+        }
+
+        public void Reset()
+        {
+            _fired = 0;
+            Current = null;
+        }
     }
 }

@@ -62,4 +62,30 @@ public class SequenceTests
         game.Step();
         Assert.True(second.IsFinished);
     }
+
+    // A sequence stopped (its entity hidden) is still on the runner's list until the next frame;
+    // started again at once, it keeps the pace of a new one.
+    [Fact]
+    public void A_finished_sequence_started_again_is_the_same_object_and_steps_as_a_new_one_would()
+    {
+        var (game, fader) = Start();
+        using var _ = game;
+        var first = fader.StartSequence(fader.Fade(2, 0.05f));
+        game.StepSeconds(0.5f);
+        Assert.True(first.IsFinished);
+        var running = fader.StartSequence(fader.Fade(100, 0.1f), first);
+        Assert.Same(first, running);
+        Assert.NotSame(running, fader.StartSequence(fader.Fade(1, 0.1f), running));    // still running: a new one
+
+        fader.Entity.SetActive(false);
+        fader.Entity.SetActive(true);
+        fader.Steps.Clear();
+        var again = fader.StartSequence(fader.Fade(10, 0.1f), running);
+        game.StepSeconds(0.45f);
+
+        Assert.Same(first, again);
+        Assert.Equal(5, fader.Steps.Count);
+        var gaps = fader.Steps.Zip(fader.Steps.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps, g => Assert.InRange(g, 0.099, 0.1171));
+    }
 }

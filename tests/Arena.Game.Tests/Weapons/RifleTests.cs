@@ -161,4 +161,46 @@ public class RifleTests
         Assert.Equal(full - 3 * 25f, enemy.health);
         Assert.Contains(arena.Scene.Entities, e => e.Name == "Rifle Impact");
     }
+
+    // The frames after a pull on which the ammo drops, one entry a bullet: a burst runs in the
+    // last one's objects once that has finished, and in its own while another still runs.
+    [Fact]
+    public void Every_burst_leaves_on_the_same_frames_after_its_pull_and_along_its_own_aim_also_while_another_runs()
+    {
+        using var game = new GameHarness();
+        var (arena, rifle) = RifleInHand(game);
+        var look = arena.Rig.Player.GetComponent<Arena.Game.Player.TouchPad2Manager>()!;
+        rifle.ammo = 100;
+        List<int> BulletFrames(int secondPullAt = -1)
+        {
+            var frames = new List<int>();
+            int ammo = rifle.ammo;
+            rifle.Shoot();
+            for (int frame = 0; frame <= 30; frame++, game.Step())
+            {
+                if (frame == secondPullAt)
+                {
+                    rifle.Shoot();
+                }
+                for (; ammo > rifle.ammo; ammo--)
+                {
+                    frames.Add(frame);
+                }
+            }
+            return frames;
+        }
+
+        var first = BulletFrames();
+        look.rotY += 40f;
+        game.Step();
+        var second = BulletFrames();
+        var directions = BulletVelocities(arena).Select(v => Vector3.Normalize(v)).ToList();
+        var overlapping = BulletFrames(secondPullAt: 3);
+
+        Assert.Equal([0, 6, 12], first);
+        Assert.Equal(first, second);
+        Assert.Equal([0, 3, 6, 9, 12, 15], overlapping);
+        var aims = directions.GroupBy(d => (MathF.Round(d.X, 2), MathF.Round(d.Z, 2))).Select(g => g.Count()).ToList();
+        Assert.Equal([3, 3], aims);
+    }
 }
