@@ -40,7 +40,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<EngineCamera, InsetTexture> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int), List<Matrix4x4>> _batches = [];
-    private FrameRecording? _recordNext, _recording;
+    private readonly Pen _pen = new();
+    private FrameRecording? _recording;
+    private int _recordEvery, _sinceRecorded;
+    private RecordedFrame? _recordingFrame;
     private RecordedView? _recordingView;
 
     /// <param name="fontFiles">The fonts, read and rasterised (see <see cref="FontFiles"/>).</param>
@@ -55,7 +58,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes = new MeshLibrary(_shader);
         _fonts = new FontSet(log, fontFiles);
         _layout = new TextLayout(_fonts);
-        _painter = new WidgetPainter(_fonts, _layout);
+        _painter = new WidgetPainter(_fonts, _layout, _pen);
         // Large and filtered, so a puff of smoke right in front of the camera stays soft.
         var dot = GenImageGradientRadial(64, 64, 0.35f, RlColor.White, RlColor.Blank);
         _particle = LoadTextureFromImage(dot);
@@ -63,21 +66,34 @@ internal sealed class SceneRenderer : IDisposable
         UnloadImage(dot);
     }
 
-    /// <summary>Has the next frame written into <paramref name="recording"/> as it is drawn, inset views included.</summary>
-    public void RecordNextFrame(FrameRecording recording) => _recordNext = recording;
+    /// <summary>
+    /// Writes a frame into <paramref name="recording"/> as it is drawn about once in
+    /// <paramref name="frames"/>: the next one that redraws its inset views, so a recorded frame
+    /// costs what any such frame does. Null stops recording.
+    /// </summary>
+    public void Record(FrameRecording? recording, int frames)
+    {
+        (_recording, _recordEvery) = (recording, Math.Max(1, frames));
+        _sinceRecorded = _recordEvery;
+    }
 
     /// <summary>Renders what must go to textures first (inset cameras, the scaled world); call before BeginDrawing.</summary>
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
         _quality = QualityPreset.For(scene.Host.QualityLevel);
-        _recording = _recordNext;
-        _recordNext = null;
-        if (_recording is { } recording)
+        // Inset views (a map) are redrawn only now and then (the quality level says how often), and
+        // coarse: they cost as much geometry as the main view and nobody reads a map at 60 FPS.
+        bool refresh = _insetFrame++ % _quality.InsetStride == 0;
+        _recordingFrame = null;
+        if (_recording is { } recording && ++_sinceRecorded >= _recordEvery && refresh)
         {
+            _sinceRecorded = 0;
             var sky = scene.Environment.Sky;
             (recording.ScreenWidth, recording.ScreenHeight, recording.InsetRefreshFrames) = (GetScreenWidth(), GetScreenHeight(), _quality.InsetStride);
             (recording.SkyTop, recording.SkyHorizon) = (WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+            _recordingFrame = new RecordedFrame();
+            recording.Frames.Add(_recordingFrame);
         }
         float scale = Math.Clamp(scene.Host.Display.ResolutionScale, DisplaySettings.MinResolutionScale, DisplaySettings.MaxResolutionScale);
         _worldOffScreen = _contents.Main is not null && (scale < 0.999f || _quality.Antialiasing);
@@ -92,9 +108,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             _world.Release();
         }
-        // Inset views (a map) are redrawn only now and then (the quality level says how often), and
-        // coarse: they cost as much geometry as the main view and nobody reads a map at 60 FPS.
-        bool refresh = _insetFrame++ % _quality.InsetStride == 0 || _recording is not null;
         foreach (var camera in _contents.ExtraCameras)
         {
             var rect = InsetRect(camera, scene.Ui.Scale);
@@ -145,7 +158,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             target.ShowLatest();
         }
-        _recording = null;
+        _recordingFrame = null;
         _recordingView = null;
     }
 
@@ -168,7 +181,8 @@ internal sealed class SceneRenderer : IDisposable
         BeginMode3D(view);
         var lighting = Lighting(scene.Environment, _contents.Sun, _quality.Fog);
         _shader.SetScene(lighting, view.Position);
-        _recordingView = _recording?.BeginView(new RecordedView
+        _pen.Camera = view;
+        _recordingView = _recordingFrame?.BeginView(new RecordedView
         {
             Inset = inset,
             Rect = area,
@@ -189,19 +203,21 @@ internal sealed class SceneRenderer : IDisposable
         }
         DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit, finePixels);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        RecordInto(_recordingView?.Overlay);
+        _pen.DepthMask(false);
         if (!inset)
         {
-            DrawParticles(scene, view);
-            Rlgl.DisableBackfaceCulling();
+            DrawParticles(scene);
+            _pen.BackfaceCulling(false);
             _display.Gather(scene, GetScreenWidth(), GetScreenHeight());
             DrawWorldTexts(camera, view);
             DrawWorldCanvases(scene, camera, view);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
+            _pen.Flush();
+            _pen.BackfaceCulling(true);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        _pen.Flush();
+        _pen.DepthMask(true);
+        RecordInto(null);
         EndMode3D();
     }
 
@@ -248,7 +264,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(Scene scene, Camera3D view)
+    private void RecordInto(List<RecordedDraw>? draws) => _pen.RecordInto(draws is null ? null : _recording, draws);
+
+    private void DrawParticles(Scene scene)
     {
         double now = scene.Host.Time.Time;
         foreach (var effect in _contents.Particles)
@@ -261,7 +279,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (ParticleMotion.TryGet(effect, origin, i, age, out var p))
                 {
                     var color = tint with { A = (byte)(tint.A * Math.Clamp(p.Alpha, 0f, 1f)) };
-                    DrawBillboard(view, _particle, Mirror.Point(p.Position), p.Size * 2f, color);
+                    _pen.Billboard(_particle, Mirror.Point(p.Position), p.Size * 2f, color);
                 }
             }
         }
@@ -279,11 +297,10 @@ internal sealed class SceneRenderer : IDisposable
             color.A = (byte)(color.A * _display.Fade(text.Transform.Position, view));
             float scale = text.Size / WorldTextPixels;
             float width = _layout.Measure(text.Text, FontStyle.Normal, WorldTextPixels);
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Billboard(camera, text.Transform.Position, scale));
+            _pen.PushMatrix(Billboard(camera, text.Transform.Position, scale));
             var at = new Vector2(-width / 2f, -WorldTextPixels / 2f);
-            _fonts.DrawLine(text.Text, FontStyle.Normal, at, WorldTextPixels, color);
-            Rlgl.PopMatrix();
+            _fonts.DrawLine(_pen, text.Text, FontStyle.Normal, at, WorldTextPixels, color);
+            _pen.PopMatrix();
         }
     }
 
@@ -301,20 +318,19 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (open is not null)
                 {
-                    Rlgl.PopMatrix();
+                    _pen.PopMatrix();
                 }
                 open = element.Canvas;
-                Rlgl.PushMatrix();
                 var position = open.Transform.Position;
                 float scale = InFront(camera, position) ? 1f / MathF.Max(1f, open.UnitsPerWorldUnit) : 0f;
-                Rlgl.MultMatrixf(Billboard(camera, position, scale));
+                _pen.PushMatrix(Billboard(camera, position, scale));
                 space = space with { Alpha = _display.Fade(position, view) };
             }
             _painter.Paint(element, space, scene.Host.Time.Time, scene.Ui);
         }
         if (open is not null)
         {
-            Rlgl.PopMatrix();
+            _pen.PopMatrix();
         }
     }
 
@@ -323,6 +339,7 @@ internal sealed class SceneRenderer : IDisposable
         var ui = scene.Ui;
         var elements = ui.Elements;
         var space = new CanvasSpace(ui.Scale, height, IsScreen: true);
+        RecordInto(_recordingFrame?.Screen);
         UiRect? clip = null;
         foreach (var element in elements)
         {
@@ -358,6 +375,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
         }
+        RecordInto(null);
     }
 
     private void DrawInset(EngineCamera camera, Rectangle rect)
