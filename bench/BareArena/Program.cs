@@ -6,9 +6,11 @@ using static Raylib_cs.Raylib;
 namespace Arena.Desktop.Rendering;
 
 /// <summary>
-/// The reference the window is measured against: plain Raylib-cs drawing a recorded arena frame
-/// (same meshes, shader, batches, sky and map inset) over and over, uncapped, with nothing else
-/// running. Usage: <c>BareArena RECORDING [frames [warm-up frames [last-frame.png]]]</c>; prints ms per frame.
+/// The reference the window is measured against: plain Raylib-cs drawing recorded arena frames in
+/// turn (same meshes, shader, batches, sky and map inset, then the same particles, glyphs and 2D
+/// shapes from the same fonts and textures), uncapped, with nothing else running. Usage:
+/// <c>BareArena RECORDING [frames [warm-up frames [last-frame.png]]]</c>; prints ms per frame; the
+/// picture is of the last recorded frame.
 /// </summary>
 public static class Program
 {
@@ -33,6 +35,7 @@ public static class Program
             var (draw, present) = replay.Run(frames);
             if (args.Length > 3)
             {
+                replay.Run((int)(recording.Frames.Count - replay.Next % recording.Frames.Count));
                 replay.Run(1, Path.GetFullPath(args[3]));
             }
             double drawMs = draw.TotalMilliseconds / frames, presentMs = present.TotalMilliseconds / frames;
@@ -44,7 +47,7 @@ public static class Program
     }
 }
 
-/// <summary>Draws a recording the way the window's renderer issues it: inset views to their textures now and then, then the screen.</summary>
+/// <summary>Draws a recording's frames in turn the way the window's renderer issues them: inset views to their textures now and then, then the screen.</summary>
 internal sealed class Replay : IDisposable
 {
     private static readonly Color InsetBorder = new(20, 20, 30, 220);
@@ -52,18 +55,21 @@ internal sealed class Replay : IDisposable
     private readonly FrameRecording _recording;
     private readonly LightingShader _shader = new();
     private readonly MeshLibrary _meshes;
-    private readonly Dictionary<RecordedView, InsetTexture> _insets = [];
+    private readonly List<InsetTexture> _insets = [];
+    private readonly Font[] _fonts;
+    private readonly Texture2D[] _textures;
     private long _frame;
 
     public Replay(FrameRecording recording)
     {
         _recording = recording;
         _meshes = new MeshLibrary(_shader);
-        foreach (var view in recording.Views.Where(v => v.Inset))
-        {
-            _insets[view] = new InsetTexture((int)view.Rect.Width, (int)view.Rect.Height);
-        }
+        _fonts = [.. recording.Fonts.Select(f => f.Load())];
+        _textures = [.. recording.Textures.Select(t => t.Load())];
     }
+
+    /// <summary>The number of frames drawn so far: frame n shows recorded frame n modulo their count.</summary>
+    public long Next => _frame;
 
     public (TimeSpan Draw, TimeSpan Present) Run(int frames, string? screenshot = null)
     {
@@ -89,31 +95,65 @@ internal sealed class Replay : IDisposable
 
     private void DrawFrame()
     {
+        var frame = _recording.Frames[(int)(_frame % _recording.Frames.Count)];
+        var insets = frame.Views.Where(v => v.Inset).ToList();
         if (_frame++ % Math.Max(1, _recording.InsetRefreshFrames) == 0)
         {
-            foreach (var (view, target) in _insets)
+            for (int i = 0; i < insets.Count; i++)
             {
+                var target = Inset(i, insets[i].Rect);
                 target.BeginDrawing();
-                ClearBackground(view.Clear);
-                DrawView(view);
+                ClearBackground(insets[i].Clear);
+                DrawView(insets[i]);
                 target.EndDrawing();
             }
         }
         BeginDrawing();
         ClearBackground(_recording.SkyHorizon);
-        foreach (var view in _recording.Views.Where(v => !v.Inset))
+        foreach (var view in frame.Views.Where(v => !v.Inset))
         {
             DrawView(view);
         }
-        foreach (var (view, target) in _insets)
+        for (int i = 0; i < insets.Count && i < _insets.Count; i++)
         {
-            var at = new System.Numerics.Vector2(view.Rect.X, view.Rect.Y);
+            var target = _insets[i];
+            var at = new System.Numerics.Vector2(insets[i].Rect.X, insets[i].Rect.Y);
             DrawTextureRec(target.Shown, new Rectangle(0, 0, target.Width, -target.Height), at, Color.White);
             DrawRectangleLinesEx(new Rectangle(at.X - 2, at.Y - 2, target.Width + 4, target.Height + 4), 2f, InsetBorder);
         }
-        foreach (var target in _insets.Values)
+        Perform(frame.Screen, default);
+        foreach (var target in _insets)
         {
             target.ShowLatest();
+        }
+    }
+
+    // The texture of the n-th inset view, made when first needed and shown at once, as the window does.
+    private InsetTexture Inset(int n, Rectangle rect)
+    {
+        if (n == _insets.Count)
+        {
+            _insets.Add(new InsetTexture((int)rect.Width, (int)rect.Height));
+        }
+        return _insets[n];
+    }
+
+    private void Perform(List<RecordedDraw> draws, Camera3D camera)
+    {
+        foreach (var draw in draws)
+        {
+            switch (draw.Kind)
+            {
+                case DrawKind.Glyph:
+                    draw.Perform(_fonts[draw.Ref], default, camera);
+                    break;
+                case DrawKind.Billboard:
+                    draw.Perform(default, _textures[draw.Ref], camera);
+                    break;
+                default:
+                    draw.Perform(default, default, camera);
+                    break;
+            }
         }
     }
 
@@ -134,14 +174,23 @@ internal sealed class Replay : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Perform(view.Overlay, view.Camera);
         EndMode3D();
     }
 
     public void Dispose()
     {
-        foreach (var target in _insets.Values)
+        foreach (var target in _insets)
         {
             target.Dispose();
+        }
+        foreach (var font in _fonts)
+        {
+            RecordedFont.Unload(font);
+        }
+        foreach (var texture in _textures)
+        {
+            UnloadTexture(texture);
         }
         _meshes.Dispose();
         _shader.Dispose();

@@ -56,8 +56,8 @@ internal sealed class WindowFrontEnd : IFrontEnd
 
     public bool CloseRequested => WindowShouldClose();
 
-    /// <summary>Has the next frame's draw calls written into <paramref name="recording"/>, for a side-by-side reference.</summary>
-    public void RecordNextFrame(FrameRecording recording) => _renderer.RecordNextFrame(recording);
+    /// <summary>Has the draw calls of about one frame in <paramref name="frames"/> written into <paramref name="recording"/>, for a side-by-side reference; null stops it.</summary>
+    public void Record(FrameRecording? recording, int frames) => _renderer.Record(recording, frames);
 
     public double? FrameSeconds => _options.MaxFps == 0 ? null : GetFrameTime();
 

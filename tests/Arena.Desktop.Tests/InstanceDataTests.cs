@@ -32,10 +32,15 @@ public class InstanceDataTests
     }
 
     [Fact]
-    public void A_recorded_frame_reads_back_as_written()
+    public void A_recording_reads_back_as_written()
     {
         var recording = new FrameRecording { ScreenWidth = 800, ScreenHeight = 600, InsetRefreshFrames = 3, SkyTop = new Color(1, 2, 3, 255), SkyHorizon = new Color(4, 5, 6, 255) };
-        var view = recording.BeginView(new RecordedView
+        var atlas = new RecordedTexture(2, 1, PixelFormat.UncompressedGrayAlpha, [1, 2, 3, 4]);
+        recording.Fonts.Add(new RecordedFont(48, 4, atlas, [(65, 1, -2, 30), (0x1F600, 0, 5, 0)], [new Rectangle(0, 0, 1, 1), new Rectangle(1, 0, 1, 1)]));
+        recording.Textures.Add(new RecordedTexture(1, 1, PixelFormat.UncompressedR8G8B8A8, [9, 8, 7, 6]));
+        var frame = new RecordedFrame();
+        recording.Frames.Add(frame);
+        var view = frame.BeginView(new RecordedView
         {
             Inset = true,
             Rect = new Rectangle(10, 20, 230, 202),
@@ -46,7 +51,13 @@ public class InstanceDataTests
             Lighting = new SceneLighting(-Vector3.UnitY, Vector3.One, new Vector3(0.3f), new Vector3(0.7f, 0.8f, 0.9f), 0.007f),
         });
         view.Add(MeshShape.Capsule, 1, [InstanceColor.Pack(Placement, new Color(200, 40, 7, 255), unlit: false), PartOffset]);
-        recording.BeginView(new RecordedView { Camera = view.Camera }).MarkSky();
+        var main = frame.BeginView(new RecordedView { Camera = view.Camera });
+        main.MarkSky();
+        main.Overlay.Add(new RecordedDraw(DrawKind.Billboard, new Vector4(1, 2, 3, 0.5f), Color: new Color(255, 200, 100, 40)));
+        main.Overlay.Add(new RecordedDraw(DrawKind.PushMatrix, new Vector4(1, 2, 3, 4), new Vector4(5, 6, 7, 8), new Vector4(9, 10, 11, 12)));
+        frame.Screen.Add(new RecordedDraw(DrawKind.GradientVertical, new Vector4(0, 0, 800, 120), Color: new Color(0, 0, 0, 90), Color2: new Color(0, 0, 0, 0)));
+        frame.Screen.Add(new RecordedDraw(DrawKind.Glyph, new Vector4(12.5f, 30, 24, 0), new Vector4(0x1F600, 0, 0, 0), Color: Color.White, Ref: 0));
+        recording.Frames.Add(new RecordedFrame());
         string path = Path.GetTempFileName();
         try
         {
@@ -54,16 +65,29 @@ public class InstanceDataTests
             var read = FrameRecording.Read(path);
 
             Assert.Equal((800, 600, 3, recording.SkyTop, recording.SkyHorizon), (read.ScreenWidth, read.ScreenHeight, read.InsetRefreshFrames, read.SkyTop, read.SkyHorizon));
-            Assert.Equal(2, read.Views.Count);
-            var inset = read.Views[0];
+            Assert.Equal(2, read.Frames.Count);
+            Assert.Empty(read.Frames[1].Views);
+            var font = Assert.Single(read.Fonts);
+            Assert.Equal((48, 4), (font.BaseSize, font.Padding));
+            Assert.Equal(recording.Fonts[0].Glyphs, font.Glyphs);
+            Assert.Equal(recording.Fonts[0].Recs, font.Recs);
+            Assert.Equal((atlas.Width, atlas.Height, atlas.Format), (font.Atlas.Width, font.Atlas.Height, font.Atlas.Format));
+            Assert.Equal(atlas.Pixels, font.Atlas.Pixels);
+            Assert.Equal(recording.Textures[0].Pixels, Assert.Single(read.Textures).Pixels);
+            var views = read.Frames[0].Views;
+            Assert.Equal(2, views.Count);
+            var inset = views[0];
             Assert.Equal((true, view.Rect, view.Clear, view.Near, view.Far, view.Lighting), (inset.Inset, inset.Rect, inset.Clear, inset.Near, inset.Far, inset.Lighting));
             Assert.Equal((view.Camera.Position, view.Camera.Target, view.Camera.Up, view.Camera.FovY), (inset.Camera.Position, inset.Camera.Target, inset.Camera.Up, inset.Camera.FovY));
             var batch = Assert.Single(inset.Batches);
             Assert.Equal((MeshShape.Capsule, 1), (batch.Shape, batch.Level));
             Assert.Equal(view.Batches[0].Models, batch.Models);
             Assert.Equal(-1, inset.SkyAfter);
-            Assert.Empty(read.Views[1].Batches);
-            Assert.Equal(0, read.Views[1].SkyAfter);
+            Assert.Empty(inset.Overlay);
+            Assert.Empty(views[1].Batches);
+            Assert.Equal(0, views[1].SkyAfter);
+            Assert.Equal(main.Overlay, views[1].Overlay);
+            Assert.Equal(frame.Screen, read.Frames[0].Screen);
         }
         finally
         {

@@ -12,8 +12,10 @@ namespace Arena.Bench.Window;
 /// <summary>
 /// The real window over a 100 × 100 round at every cap, the bot playing, uncapped: ms per drawn
 /// frame split into logic, physics, draw (handing the frame to GL) and present (EndDrawing, where
-/// the software renderer's work is waited for). Then the last frame's draw calls are recorded and
-/// the bare reference (bench/BareArena) replays them in its own process, for the ratio of the two.
+/// the software renderer's work is waited for). About one frame in 30 of the span has its draw calls
+/// recorded (meshes, particles, labels, the HUD's shapes and glyphs, with the fonts and textures they
+/// use), and the bare reference (bench/BareArena) replays those frames in turn in its own process,
+/// for the ratio of the two.
 /// Needs a display: run with
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames [last-frame.png [frame.bin]]]</c>;
 /// the recording is kept when a path is given, for <c>dotnet BareArena.dll frame.bin [frames [warm-up [last-frame.png]]]</c>.
@@ -23,6 +25,9 @@ public sealed class WindowFrameBenchmark : IBenchmark
     /// <summary>Headless steps that fill the caps before the window opens (15 s of game time).</summary>
     private const int FillSteps = 900;
     private const int WarmUpFrames = 60;
+
+    /// <summary>The measured span is recorded about once in this many frames, so the reference replays the span's mix of pictures, not one of them.</summary>
+    private const int RecordEvery = 30;
 
     public string Name => "window-frame";
 
@@ -71,17 +76,21 @@ public sealed class WindowFrameBenchmark : IBenchmark
         FrameLoop.Run(host, window, WarmUpFrames, bot);
         var (physics, draw, present) = (host.PhysicsTime, window.DrawTime, window.PresentTime);
         int roundsBefore = bot.RoundsEnded;
+        var recording = new FrameRecording();
+        window.Record(recording, RecordEvery);
         var stats = FrameLoop.Run(host, window, frames, bot);
+        window.Record(null, 0);
         double Ms(TimeSpan t) => t.TotalMilliseconds / stats.Drawn;
         double physicsMs = Ms(host.PhysicsTime - physics), drawMs = Ms(window.DrawTime - draw), presentMs = Ms(window.PresentTime - present);
         Console.Out.WriteLine($"{stats.Drawn} frames: {stats.MeanDrawnMs:0.00} ms/frame = logic {stats.MeanDrawnMs - physicsMs - drawMs - presentMs:0.00}"
             + $" + physics {physicsMs:0.00} + draw {drawMs:0.00} + present {presentMs:0.00}; rounds ended while measuring: {bot.RoundsEnded - roundsBefore}");
-        var recording = new FrameRecording();
-        window.RecordNextFrame(recording);
-        FrameLoop.Run(host, window, 1, bot);
         recording.Write(recordingPath);
-        Console.Out.WriteLine($"recorded: {recording.Views.Count} views, {recording.Views.Sum(v => v.Batches.Count)} batches, "
-            + $"{recording.Views.Sum(v => v.Batches.Sum(b => b.Models.Length))} instances");
+        var views = recording.Frames.SelectMany(f => f.Views).ToList();
+        Console.Out.WriteLine($"recorded: {recording.Frames.Count} frames; a frame {views.Count / (double)recording.Frames.Count:0.#} views, "
+            + $"{views.Sum(v => v.Batches.Count) / (double)recording.Frames.Count:0} batches, "
+            + $"{views.Sum(v => v.Batches.Sum(b => b.Models.Length)) / (double)recording.Frames.Count:0} instances, "
+            + $"{(views.Sum(v => v.Overlay.Count) + recording.Frames.Sum(f => f.Screen.Count)) / (double)recording.Frames.Count:0} other calls; "
+            + $"{recording.Fonts.Count} fonts, {recording.Textures.Count} textures");
         return stats.MeanDrawnMs;
     }
 }

@@ -79,10 +79,10 @@ internal sealed class FontSet : IDisposable
         return advance <= 0f ? 0f : advance * size / BaseSize + Spacing(size);
     }
 
-    /// <summary>Draws one line of text with its top left at <paramref name="at"/>.</summary>
-    public void DrawLine(ReadOnlySpan<char> line, FontStyle style, Vector2 at, float size, Raylib_cs.Color tint)
+    /// <summary>Draws one line of text with its top left at <paramref name="at"/>, glyph by glyph through <paramref name="pen"/>.</summary>
+    public void DrawLine(Pen pen, ReadOnlySpan<char> line, FontStyle style, Vector2 at, float size, Raylib_cs.Color tint)
     {
-        var pen = at;
+        var cursor = at;
         foreach (var rune in line.EnumerateRunes())
         {
             var (face, shown) = Resolve(style, rune.Value);
@@ -92,11 +92,11 @@ internal sealed class FontSet : IDisposable
             }
             float advance = face.Advance(shown);
             // A mark with no width of its own sits over the character before it.
-            var place = advance > 0f ? pen : pen - new Vector2(Spacing(size), 0f);
-            DrawTextCodepoint(face.Font, shown, place, size, tint);
+            var place = advance > 0f ? cursor : cursor - new Vector2(Spacing(size), 0f);
+            pen.Glyph(face.Font, shown, place, size, tint);
             if (advance > 0f)
             {
-                pen.X += advance * size / BaseSize + Spacing(size);
+                cursor.X += advance * size / BaseSize + Spacing(size);
             }
         }
     }

@@ -9,8 +9,8 @@ namespace Arena.Desktop.Rendering;
 /// <summary>
 /// Shared GPU meshes for the built-in shapes, in a fine and a coarse version (round shapes cost
 /// most of the vertex work on software GL, so small ones on screen get fewer triangles), drawn
-/// instanced through the lighting shader. The capsule, which raylib cannot generate, is a
-/// cylinder between two spheres.
+/// instanced through the lighting shader. The capsule, which raylib cannot generate, is our own
+/// (<see cref="CapsuleMesh"/>).
 /// </summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
@@ -28,8 +28,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         var plane = Own(GenMeshPlane(10f, 10f, 1, 1));
         Mesh[] sphere = [Own(GenMeshSphere(0.5f, 12, 16)), Own(GenMeshSphere(0.5f, 6, 8))];
         Mesh[] cylinder = [Own(GenMeshCylinder(0.5f, 2f, 20)), Own(GenMeshCylinder(0.5f, 2f, 8))];
-        // A little shorter and thinner than the end spheres, so its rims hide inside their facets.
-        Mesh[] capsuleBody = [Own(GenMeshCylinder(0.485f, 0.98f, 16)), Own(GenMeshCylinder(0.485f, 0.98f, 8))];
+        // As the spheres are faceted: a tube a little thinner than its ends.
+        Mesh[] capsule = [Own(CapsuleMesh.Generate(16, 6, 0.485f)), Own(CapsuleMesh.Generate(8, 3, 0.485f))];
         // raylib's cylinders stand on their base; the engine's are centred. Offsets are raylib matrices.
         static Matrix4x4 Up(float y) => Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, y, 0f));
         var id = Matrix4x4.Identity;
@@ -37,11 +37,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         _parts[(int)MeshShape.Plane] = new[,] { { (plane, id) }, { (plane, id) } };
         _parts[(int)MeshShape.Sphere] = new[,] { { (sphere[0], id) }, { (sphere[1], id) } };
         _parts[(int)MeshShape.Cylinder] = new[,] { { (cylinder[0], Up(-1f)) }, { (cylinder[1], Up(-1f)) } };
-        _parts[(int)MeshShape.Capsule] = new[,]
-        {
-            { (capsuleBody[0], Up(-0.49f)), (sphere[0], Up(0.5f)), (sphere[0], Up(-0.5f)) },
-            { (capsuleBody[1], Up(-0.49f)), (sphere[1], Up(0.5f)), (sphere[1], Up(-0.5f)) },
-        };
+        _parts[(int)MeshShape.Capsule] = new[,] { { (capsule[0], id) }, { (capsule[1], id) } };
         _material = LoadMaterialDefault();
         if (shader.IsValid)
         {

@@ -39,7 +39,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<EngineCamera, InsetTexture> _insets = [];
     private long _insetFrame;
     private readonly Dictionary<(MeshShape, int), List<Matrix4x4>> _batches = [];
-    private FrameRecording? _recordNext, _recording;
+    private readonly Pen _pen = new();
+    private FrameRecording? _recording;
+    private int _recordEvery, _sinceRecorded;
+    private RecordedFrame? _recordingFrame;
     private RecordedView? _recordingView;
 
     /// <param name="fontFiles">The fonts, read and rasterised (see <see cref="FontFiles"/>).</param>
@@ -49,26 +52,39 @@ internal sealed class SceneRenderer : IDisposable
         _log = log;
         _fonts = new FontSet(log, fontFiles);
         _layout = new TextLayout(_fonts);
-        _painter = new WidgetPainter(_fonts, _layout);
+        _painter = new WidgetPainter(_fonts, _layout, _pen);
     }
 
     private WorldAssets WorldAssets => _worldAssets ??= new WorldAssets(_log);
 
-    /// <summary>Has the next frame written into <paramref name="recording"/> as it is drawn, inset views included.</summary>
-    public void RecordNextFrame(FrameRecording recording) => _recordNext = recording;
+    /// <summary>
+    /// Writes a frame into <paramref name="recording"/> as it is drawn about once in
+    /// <paramref name="frames"/>: the next one that redraws its inset views, so a recorded frame
+    /// costs what any such frame does. Null stops recording.
+    /// </summary>
+    public void Record(FrameRecording? recording, int frames)
+    {
+        (_recording, _recordEvery) = (recording, Math.Max(1, frames));
+        _sinceRecorded = _recordEvery;
+    }
 
     /// <summary>Renders what must go to textures first (inset cameras, the scaled world); call before BeginDrawing.</summary>
     public void Prepare(Scene scene)
     {
         _contents.Gather(scene);
         _quality = QualityPreset.For(scene.Host.QualityLevel);
-        _recording = _recordNext;
-        _recordNext = null;
-        if (_recording is { } recording)
+        // Inset views (a map) are redrawn only now and then (the quality level says how often), and
+        // coarse: they cost as much geometry as the main view and nobody reads a map at 60 FPS.
+        bool refresh = _insetFrame++ % _quality.InsetStride == 0;
+        _recordingFrame = null;
+        if (_recording is { } recording && ++_sinceRecorded >= _recordEvery && refresh)
         {
+            _sinceRecorded = 0;
             var sky = scene.Environment.Sky;
             (recording.ScreenWidth, recording.ScreenHeight, recording.InsetRefreshFrames) = (GetScreenWidth(), GetScreenHeight(), _quality.InsetStride);
             (recording.SkyTop, recording.SkyHorizon) = (WidgetPainter.ToRaylib(sky.Top), WidgetPainter.ToRaylib(sky.Horizon));
+            _recordingFrame = new RecordedFrame();
+            recording.Frames.Add(_recordingFrame);
         }
         float scale = Math.Clamp(scene.Host.Display.ResolutionScale, DisplaySettings.MinResolutionScale, DisplaySettings.MaxResolutionScale);
         _worldOffScreen = _contents.Main is not null && (scale < 0.999f || _quality.Antialiasing);
@@ -83,9 +99,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             _world.Release();
         }
-        // Inset views (a map) are redrawn only now and then (the quality level says how often), and
-        // coarse: they cost as much geometry as the main view and nobody reads a map at 60 FPS.
-        bool refresh = _insetFrame++ % _quality.InsetStride == 0 || _recording is not null;
         foreach (var camera in _contents.ExtraCameras)
         {
             var rect = InsetRect(camera, scene.Ui.Scale);
@@ -136,7 +149,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             target.ShowLatest();
         }
-        _recording = null;
+        _recordingFrame = null;
         _recordingView = null;
     }
 
@@ -161,7 +174,8 @@ internal sealed class SceneRenderer : IDisposable
         BeginMode3D(view);
         var lighting = Lighting(scene.Environment, _contents.Sun, _quality.Fog);
         assets.Shader.SetScene(lighting, view.Position);
-        _recordingView = _recording?.BeginView(new RecordedView
+        _pen.Camera = view;
+        _recordingView = _recordingFrame?.BeginView(new RecordedView
         {
             Inset = inset,
             Rect = area,
@@ -182,19 +196,21 @@ internal sealed class SceneRenderer : IDisposable
         }
         DrawMeshes(_contents.Transparent, camera.Transform.Position, pixelsPerUnit, finePixels);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        RecordInto(_recordingView?.Overlay);
+        _pen.DepthMask(false);
         if (!inset)
         {
-            DrawParticles(scene, view);
-            Rlgl.DisableBackfaceCulling();
+            DrawParticles(scene);
+            _pen.BackfaceCulling(false);
             _display.Gather(scene, GetScreenWidth(), GetScreenHeight());
             DrawWorldTexts(camera, view);
             DrawWorldCanvases(scene, camera, view);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
+            _pen.Flush();
+            _pen.BackfaceCulling(true);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        _pen.Flush();
+        _pen.DepthMask(true);
+        RecordInto(null);
         EndMode3D();
     }
 
@@ -241,7 +257,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(Scene scene, Camera3D view)
+    private void RecordInto(List<RecordedDraw>? draws) => _pen.RecordInto(draws is null ? null : _recording, draws);
+
+    private void DrawParticles(Scene scene)
     {
         double now = scene.Host.Time.Time;
         foreach (var effect in _contents.Particles)
@@ -254,7 +272,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (ParticleMotion.TryGet(effect, origin, i, age, out var p))
                 {
                     var color = tint with { A = (byte)(tint.A * Math.Clamp(p.Alpha, 0f, 1f)) };
-                    DrawBillboard(view, WorldAssets.Particle, Mirror.Point(p.Position), p.Size * 2f, color);
+                    _pen.Billboard(WorldAssets.Particle, Mirror.Point(p.Position), p.Size * 2f, color);
                 }
             }
         }
@@ -272,11 +290,10 @@ internal sealed class SceneRenderer : IDisposable
             color.A = (byte)(color.A * _display.Fade(text.Transform.Position, view));
             float scale = text.Size / WorldTextPixels;
             float width = _layout.Measure(text.Text, FontStyle.Normal, WorldTextPixels);
-            Rlgl.PushMatrix();
-            Rlgl.MultMatrixf(Billboard(camera, text.Transform.Position, scale));
+            _pen.PushMatrix(Billboard(camera, text.Transform.Position, scale));
             var at = new Vector2(-width / 2f, -WorldTextPixels / 2f);
-            _fonts.DrawLine(text.Text, FontStyle.Normal, at, WorldTextPixels, color);
-            Rlgl.PopMatrix();
+            _fonts.DrawLine(_pen, text.Text, FontStyle.Normal, at, WorldTextPixels, color);
+            _pen.PopMatrix();
         }
     }
 
@@ -294,20 +311,19 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (open is not null)
                 {
-                    Rlgl.PopMatrix();
+                    _pen.PopMatrix();
                 }
                 open = element.Canvas;
-                Rlgl.PushMatrix();
                 var position = open.Transform.Position;
                 float scale = InFront(camera, position) ? 1f / MathF.Max(1f, open.UnitsPerWorldUnit) : 0f;
-                Rlgl.MultMatrixf(Billboard(camera, position, scale));
+                _pen.PushMatrix(Billboard(camera, position, scale));
                 space = space with { Alpha = _display.Fade(position, view) };
             }
             _painter.Paint(element, space, scene.Host.Time.Time, scene.Ui);
         }
         if (open is not null)
         {
-            Rlgl.PopMatrix();
+            _pen.PopMatrix();
         }
     }
 
@@ -316,6 +332,7 @@ internal sealed class SceneRenderer : IDisposable
         var ui = scene.Ui;
         var elements = ui.Elements;
         var space = new CanvasSpace(ui.Scale, height, IsScreen: true);
+        RecordInto(_recordingFrame?.Screen);
         UiRect? clip = null;
         foreach (var element in elements)
         {
@@ -351,6 +368,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
         }
+        RecordInto(null);
     }
 
     private void DrawInset(EngineCamera camera, Rectangle rect)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Arena.Engine;
 using Arena.Engine.UI;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 using EngineColor = Arena.Engine.Color;
 using RlColor = Raylib_cs.Color;
 using UiImage = Arena.Engine.UI.Image;
@@ -25,7 +24,7 @@ internal readonly record struct CanvasSpace(float Scale, float Height, bool IsSc
 /// inside a scroll view are cut to its window; the widget under the mouse is lightened, a pressed
 /// button darkened, and the keyboard's focus ringed.
 /// </summary>
-internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
+internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
 {
     private static readonly RlColor Shade = new(0, 0, 0, 80);
     private static readonly RlColor Hover = new(255, 255, 255, 40);
@@ -60,12 +59,12 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         }
         else
         {
-            EndScissorMode();
+            pen.EndScissor();
         }
     }
 
-    private static void Scissor(Rectangle r) =>
-        BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    private void Scissor(Rectangle r) =>
+        pen.Scissor((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     /// <summary>Draws every widget on <paramref name="element"/>'s entity, background first, text last.</summary>
     public void Paint(in UiElement element, CanvasSpace space, double time, UiEvents ui)
@@ -127,7 +126,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
             float by = MathF.Max(2f, 4f * space.Scale);
             var ring = new Rectangle(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);
             float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
-            DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 3f * space.Scale), FocusRing);
+            pen.RoundedLines(ring, roundness, 8, MathF.Max(2f, 3f * space.Scale), FocusRing);
         }
     }
 
@@ -139,8 +138,8 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
             var option = space.ToDrawing(ui.OptionRect(rect, i));
             var fill = i == dropdown.Highlighted ? new RlColor(80, 120, 185, 250)
                 : i == dropdown.Value ? new RlColor(55, 70, 100, 250) : new RlColor(35, 40, 55, 245);
-            DrawRectangleRec(option, fill);
-            DrawRectangleLinesEx(option, 1f, new RlColor(200, 200, 210, 200));
+            pen.Rectangle(option, fill);
+            pen.RectangleLines(option, 1f, new RlColor(200, 200, 210, 200));
             DrawText(dropdown.Options[i], EngineColor.White, option.Height * 0.55f, FontStyle.Normal, TextAlign.Left, Inset(option, option.Height * 0.25f), space);
         }
     }
@@ -205,10 +204,10 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
             _ => rect.X + (rect.Width - width) / 2f,
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(top));
-        fonts.DrawLine(line, style, at, size, tint);
+        fonts.DrawLine(pen, line, style, at, size, tint);
         if (style == FontStyle.Bold && !fonts.HasBold)
         {
-            fonts.DrawLine(line, style, at + new Vector2(MathF.Max(1f, size / 24f), 0f), size, tint);
+            fonts.DrawLine(pen, line, style, at + new Vector2(MathF.Max(1f, size / 24f), 0f), size, tint);
         }
     }
 
@@ -233,11 +232,11 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
                 // raylib's angles run clockwise on screen from +x; the fill starts at 12 o'clock.
                 if (image.Sprite == Sprite.Ring)
                 {
-                    DrawRing(center, radius * 0.7f, radius, -90f, -90f + 360f * fill, 48, color);
+                    pen.Ring(center, radius * 0.7f, radius, -90f, -90f + 360f * fill, 48, color);
                 }
                 else
                 {
-                    DrawCircleSector(center, radius, -90f, -90f + 360f * fill, 48, color);
+                    pen.Sector(center, radius, -90f, -90f + 360f * fill, 48, color);
                 }
                 break;
             case FillMethod.Vertical:
@@ -264,7 +263,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         PopClip();
     }
 
-    public static void DrawSprite(Sprite sprite, Rectangle r, RlColor color)
+    private void DrawSprite(Sprite sprite, Rectangle r, RlColor color)
     {
         var center = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
         float radius = MathF.Min(r.Width, r.Height) / 2f;
@@ -272,26 +271,26 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         {
             case Sprite.Rounded:
                 float roundness = MathF.Min(1f, 24f / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
-                DrawRectangleRounded(r, MathF.Max(roundness, 0.15f), 8, color);
+                pen.Rounded(r, MathF.Max(roundness, 0.15f), 8, color);
                 break;
             case Sprite.Circle:
-                DrawEllipse((int)center.X, (int)center.Y, r.Width / 2f, r.Height / 2f, color);
+                pen.Ellipse((int)center.X, (int)center.Y, r.Width / 2f, r.Height / 2f, color);
                 break;
             case Sprite.Ring:
-                DrawRing(center, radius * 0.7f, radius, 0f, 360f, 48, color);
+                pen.Ring(center, radius * 0.7f, radius, 0f, 360f, 48, color);
                 break;
             case Sprite.Star:
                 DrawStar(center, radius, color);
                 break;
             case Sprite.Cross:
                 float arm = MathF.Min(r.Width, r.Height) / 3f;
-                DrawRectangleRec(new Rectangle(r.X, center.Y - arm / 2f, r.Width, arm), color);
-                DrawRectangleRec(new Rectangle(center.X - arm / 2f, r.Y, arm, (r.Height - arm) / 2f), color);
-                DrawRectangleRec(new Rectangle(center.X - arm / 2f, center.Y + arm / 2f, arm, (r.Height - arm) / 2f), color);
+                pen.Rectangle(new Rectangle(r.X, center.Y - arm / 2f, r.Width, arm), color);
+                pen.Rectangle(new Rectangle(center.X - arm / 2f, r.Y, arm, (r.Height - arm) / 2f), color);
+                pen.Rectangle(new Rectangle(center.X - arm / 2f, center.Y + arm / 2f, arm, (r.Height - arm) / 2f), color);
                 break;
             case Sprite.Triangle:
                 // Counter-clockwise on screen, as raylib wants.
-                DrawTriangle(new Vector2(center.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), color);
+                pen.Triangle(new Vector2(center.X, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), color);
                 break;
             case Sprite.HitMark:
                 DrawHitMark(center, radius, color);
@@ -300,33 +299,33 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
                 DrawVignette(r, color);
                 break;
             default:
-                DrawRectangleRec(r, color);
+                pen.Rectangle(r, color);
                 break;
         }
     }
 
-    private static void DrawHitMark(Vector2 center, float radius, RlColor color)
+    private void DrawHitMark(Vector2 center, float radius, RlColor color)
     {
         float thick = MathF.Max(2f, radius * 0.16f);
         foreach (var (dx, dy) in (ReadOnlySpan<(float, float)>)[(1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f)])
         {
             var along = new Vector2(dx, dy) * (MathF.Sqrt(0.5f) * radius);
-            DrawLineEx(center + along * 0.4f, center + along, thick, color);
+            pen.Line(center + along * 0.4f, center + along, thick, color);
         }
     }
 
-    private static void DrawVignette(Rectangle r, RlColor color)
+    private void DrawVignette(Rectangle r, RlColor color)
     {
         int band = (int)(MathF.Min(r.Width, r.Height) * 0.2f);
         var clear = color with { A = 0 };
         int x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height;
-        DrawRectangleGradientV(x, y, w, band, color, clear);
-        DrawRectangleGradientV(x, y + h - band, w, band, clear, color);
-        DrawRectangleGradientH(x, y, band, h, color, clear);
-        DrawRectangleGradientH(x + w - band, y, band, h, clear, color);
+        pen.GradientVertical(x, y, w, band, color, clear);
+        pen.GradientVertical(x, y + h - band, w, band, clear, color);
+        pen.GradientHorizontal(x, y, band, h, color, clear);
+        pen.GradientHorizontal(x + w - band, y, band, h, clear, color);
     }
 
-    private static void DrawStar(Vector2 center, float radius, RlColor color)
+    private void DrawStar(Vector2 center, float radius, RlColor color)
     {
         Span<Vector2> points = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
@@ -337,46 +336,46 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         }
         for (int i = 0; i < 10; i++)
         {
-            DrawTriangle(center, points[(i + 1) % 10], points[i], color);
+            pen.Triangle(center, points[(i + 1) % 10], points[i], color);
         }
     }
 
-    private static void DrawToggle(Toggle toggle, Rectangle rect)
+    private void DrawToggle(Toggle toggle, Rectangle rect)
     {
         float side = MathF.Min(rect.Width, rect.Height) * 0.8f;
         var box = new Rectangle(rect.X + (rect.Height - side) / 2f, rect.Y + (rect.Height - side) / 2f, side, side);
-        DrawRectangleRec(box, new RlColor(245, 245, 245, 230));
-        DrawRectangleLinesEx(box, MathF.Max(1f, side / 12f), new RlColor(60, 60, 70, 255));
+        pen.Rectangle(box, new RlColor(245, 245, 245, 230));
+        pen.RectangleLines(box, MathF.Max(1f, side / 12f), new RlColor(60, 60, 70, 255));
         if (toggle.IsOn)
         {
             float t = MathF.Max(2f, side / 7f);
             var a = new Vector2(box.X + side * 0.2f, box.Y + side * 0.55f);
             var b = new Vector2(box.X + side * 0.42f, box.Y + side * 0.78f);
             var c = new Vector2(box.X + side * 0.82f, box.Y + side * 0.25f);
-            DrawLineEx(a, b, t, new RlColor(30, 140, 60, 255));
-            DrawLineEx(b, c, t, new RlColor(30, 140, 60, 255));
+            pen.Line(a, b, t, new RlColor(30, 140, 60, 255));
+            pen.Line(b, c, t, new RlColor(30, 140, 60, 255));
         }
     }
 
     // The bar and its filled part; the knob too unless the slider has a handle of its own, which draws itself.
-    private static void DrawSlider(Slider slider, Rectangle rect, bool hovered)
+    private void DrawSlider(Slider slider, Rectangle rect, bool hovered)
     {
         float barHeight = MathF.Max(4f, rect.Height * 0.3f);
         var bar = new Rectangle(rect.X, rect.Y + (rect.Height - barHeight) / 2f, rect.Width, barHeight);
         float t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
-        DrawRectangleRounded(bar, 1f, 6, new RlColor(60, 60, 70, 220));
-        DrawRectangleRounded(bar with { Width = bar.Width * t }, 1f, 6, hovered ? new RlColor(120, 185, 250, 255) : new RlColor(90, 160, 240, 255));
+        pen.Rounded(bar, 1f, 6, new RlColor(60, 60, 70, 220));
+        pen.Rounded(bar with { Width = bar.Width * t }, 1f, 6, hovered ? new RlColor(120, 185, 250, 255) : new RlColor(90, 160, 240, 255));
         if (slider.Handle is not null)
         {
             return;
         }
         var handle = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2f);
-        DrawCircleV(handle, rect.Height * 0.45f, new RlColor(240, 240, 245, 255));
-        DrawCircleLinesV(handle, rect.Height * 0.45f, new RlColor(60, 60, 70, 255));
+        pen.Circle(handle, rect.Height * 0.45f, new RlColor(240, 240, 245, 255));
+        pen.CircleLines(handle, rect.Height * 0.45f, new RlColor(60, 60, 70, 255));
     }
 
     // A thin bar along the right edge when the list is longer than its window.
-    private static void DrawScrollBar(ScrollView view, Rectangle rect, CanvasSpace space)
+    private void DrawScrollBar(ScrollView view, Rectangle rect, CanvasSpace space)
     {
         if (view.MaxOffset <= 0f || view.ContentHeight <= 0f)
         {
@@ -386,33 +385,33 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         var track = new Rectangle(rect.X + rect.Width - width, rect.Y, width, rect.Height);
         float thumbHeight = MathF.Max(24f * space.Scale, rect.Height * view.ViewportHeight / view.ContentHeight);
         float thumbY = track.Y + (track.Height - thumbHeight) * (view.Offset / view.MaxOffset);
-        DrawRectangleRounded(track, 1f, 6, new RlColor(255, 255, 255, 30));
-        DrawRectangleRounded(new Rectangle(track.X, thumbY, width, thumbHeight), 1f, 6, new RlColor(220, 225, 235, 170));
+        pen.Rounded(track, 1f, 6, new RlColor(255, 255, 255, 30));
+        pen.Rounded(new Rectangle(track.X, thumbY, width, thumbHeight), 1f, 6, new RlColor(220, 225, 235, 170));
     }
 
     private void DrawDropdown(Dropdown dropdown, Rectangle rect, CanvasSpace space, bool background)
     {
         if (background)
         {
-            DrawRectangleRounded(rect, 0.2f, 6, new RlColor(35, 40, 55, 230));
+            pen.Rounded(rect, 0.2f, 6, new RlColor(35, 40, 55, 230));
         }
         string current = dropdown.Options.Count > 0 ? dropdown.Options[Math.Clamp(dropdown.Value, 0, dropdown.Options.Count - 1)] : "";
         float arrow = rect.Height * 0.3f;
         var text = Inset(rect, rect.Height * 0.25f) with { Width = MathF.Max(0f, rect.Width - rect.Height * 0.5f - arrow * 1.5f) };
         DrawText(current, EngineColor.White, rect.Height * 0.5f, FontStyle.Normal, TextAlign.Left, text, space);
         var tip = new Vector2(rect.X + rect.Width - rect.Height * 0.45f, rect.Y + rect.Height * 0.62f);
-        DrawTriangle(tip, tip + new Vector2(arrow / 1.5f, -arrow), tip + new Vector2(-arrow / 1.5f, -arrow), new RlColor(220, 220, 230, 255));
+        pen.Triangle(tip, tip + new Vector2(arrow / 1.5f, -arrow), tip + new Vector2(-arrow / 1.5f, -arrow), new RlColor(220, 220, 230, 255));
     }
 
     private void DrawTextField(TextField field, Rectangle rect, CanvasSpace space, double time, bool background)
     {
         if (background)
         {
-            DrawRectangleRec(rect, new RlColor(250, 250, 250, 230));
+            pen.Rectangle(rect, new RlColor(250, 250, 250, 230));
         }
         if (field.IsFocused)
         {
-            DrawRectangleLinesEx(rect, 2f, new RlColor(90, 160, 240, 255));
+            pen.RectangleLines(rect, 2f, new RlColor(90, 160, 240, 255));
         }
         float size = rect.Height * 0.5f;
         var inner = Inset(rect, rect.Height * 0.2f);
@@ -424,7 +423,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         if (field.IsFocused && (long)(time * 2.0) % 2 == 0)
         {
             float x = inner.X + (empty ? 0f : MathF.Min(inner.Width, layout.Measure(shown, FontStyle.Normal, size))) + 1f;
-            DrawLineEx(new Vector2(x, rect.Y + rect.Height * 0.2f), new Vector2(x, rect.Y + rect.Height * 0.8f), 2f, new RlColor(20, 20, 30, 255));
+            pen.Line(new Vector2(x, rect.Y + rect.Height * 0.2f), new Vector2(x, rect.Y + rect.Height * 0.8f), 2f, new RlColor(20, 20, 30, 255));
         }
     }
 
@@ -450,15 +449,15 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout)
         return string.Concat(runes[start..]);
     }
 
-    private static void DrawJoystick(VirtualJoystick stick, Rectangle rect, CanvasSpace space)
+    private void DrawJoystick(VirtualJoystick stick, Rectangle rect, CanvasSpace space)
     {
         var center = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
         float radius = MathF.Min(rect.Width, rect.Height) / 2f;
-        DrawCircleV(center, radius, new RlColor(255, 255, 255, 50));
-        DrawRing(center, radius - 3f, radius, 0f, 360f, 48, new RlColor(255, 255, 255, 140));
+        pen.Circle(center, radius, new RlColor(255, 255, 255, 50));
+        pen.Ring(center, radius - 3f, radius, 0f, 360f, 48, new RlColor(255, 255, 255, 140));
         // The knob offset is y up in canvas units; drawing runs y down.
         var knob = center + new Vector2(stick.Knob.X, -stick.Knob.Y) * stick.Range * space.Scale;
-        DrawCircleV(knob, radius * 0.4f, new RlColor(255, 255, 255, 170));
+        pen.Circle(knob, radius * 0.4f, new RlColor(255, 255, 255, 170));
     }
 
     private static Rectangle Inset(Rectangle r, float by) =>

@@ -32,6 +32,10 @@ public sealed class AutoPilot(ulong seed)
     /// <summary>Beyond a rocket's blast radius, with a margin for the bot's own movement.</summary>
     public const float SafeDistance = 9.5f;
     private const float EdgeMargin = 4f;
+
+    /// <summary>Game seconds after which a crate still not taken is left alone for <see cref="CrateLeftAlone"/>.</summary>
+    private const double CrateGiveUp = 20.0;
+    private const double CrateLeftAlone = 30.0;
     private const float TapPause = 2f;
     private const string RestartButton = "Game Over Restart";
     private const string PlayButton = "Play";
@@ -50,6 +54,11 @@ public sealed class AutoPilot(ulong seed)
     private bool _tapped;
     private Vector2 _tapAt;
     private Choice? _lastChoice;
+    private Entity? _chased;
+    private double _chasedSince;
+    private Entity? _givenUp;
+    private double _givenUpUntil;
+    private double _now;
 
     public ulong Seed { get; } = seed;
 
@@ -67,7 +76,7 @@ public sealed class AutoPilot(ulong seed)
         var player = scene?.FindWithTag(Tag.Player);
         var health = player?.GetComponent<PlayerHealth>();
         var look = player?.GetComponent<TouchPad2Manager>();
-        double now = host.Time.Time;
+        double now = _now = host.Time.Time;
         if (scene is null || player is null || health is null || look is null)
         {
             Release(input);
@@ -105,6 +114,7 @@ public sealed class AutoPilot(ulong seed)
         bool armed = !(pistolInHand && gun is { ammo: <= 0 });
         var crate = WeaponCrate(scene, eye, reach, pistolInHand, enemyDistance)
             ?? (enemy is not null && armed ? null : Crate(scene, eye, reach, health, gun, pistolInHand));
+        Chase(crate, now);
 
         float forward, sideways = 0f;
         Vector3 goal;
@@ -312,6 +322,23 @@ public sealed class AutoPilot(ulong seed)
         return Nearest(scene, eye, reach, CollectionsMarshal.AsSpan(_helpful));
     }
 
+    /// <summary>
+    /// A crate chased for <see cref="CrateGiveUp"/> seconds without being taken is one the bot
+    /// cannot get at (wedged where the body does not fit, or touched while it could not help and
+    /// never touched anew): it leaves that crate alone for a while and goes about the round.
+    /// </summary>
+    private void Chase(Entity? crate, double now)
+    {
+        if (crate != _chased)
+        {
+            (_chased, _chasedSince) = (crate, now);
+        }
+        else if (crate is not null && now - _chasedSince > CrateGiveUp)
+        {
+            (_givenUp, _givenUpUntil, _chased) = (crate, now + CrateLeftAlone, null);
+        }
+    }
+
     private Entity? Nearest(Scene scene, Vector3 from, Reach within, params ReadOnlySpan<string> tags)
     {
         Entity? best = null;
@@ -322,7 +349,8 @@ public sealed class AutoPilot(ulong seed)
             foreach (var entity in _found)
             {
                 float d = Vector3.DistanceSquared(entity.Transform.Position, from);
-                if (d < bestDistance && !entity.IsDestroyPending && within.Contains(entity.Transform.Position))
+                if (d < bestDistance && !entity.IsDestroyPending && within.Contains(entity.Transform.Position)
+                    && !(entity == _givenUp && _now < _givenUpUntil))
                 {
                     best = entity;
                     bestDistance = d;

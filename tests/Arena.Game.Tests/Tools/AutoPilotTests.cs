@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine;
+using Arena.Engine.Physics;
 using Arena.Game.Content;
 using Arena.Game.Match;
 using Arena.Game.Player;
@@ -94,6 +95,22 @@ public class AutoPilotTests
         Assert.True(inReach.IsDestroyed);
         Assert.False(inTheMargin.IsDestroyed);
         Assert.Equal(12, round.Pistol.ammo);
+    }
+
+    [Fact]
+    public void The_bot_leaves_a_crate_it_cannot_take_and_goes_about_the_round()
+    {
+        using var game = new GameHarness(seed: 13);
+        var round = new EmptyPistolAtTheEdge(game);
+        var stuck = round.Put(round.Parts.Spawner.ammoCrate!, -20f, -13f);
+        stuck.GetComponent<PickUp>()!.Enabled = false;
+        stuck.GetComponent<RigidBody>()!.IsKinematic = true;
+        var enemy = round.Put(round.Parts.Spawner.enemy1!, 12f, 14f).GetComponent<Enemy>()!;
+
+        round.Play(40f);
+
+        Assert.False(stuck.IsDestroyed);
+        Assert.Same(round.Player, enemy.Player);
     }
 
     [Fact]
