@@ -84,6 +84,10 @@ public sealed class WindowFrameBenchmark : IBenchmark
         double physicsMs = Ms(host.PhysicsTime - physics), drawMs = Ms(window.DrawTime - draw), presentMs = Ms(window.PresentTime - present);
         Console.Out.WriteLine($"{stats.Drawn} frames: {stats.MeanDrawnMs:0.00} ms/frame = logic {stats.MeanDrawnMs - physicsMs - drawMs - presentMs:0.00}"
             + $" + physics {physicsMs:0.00} + draw {drawMs:0.00} + present {presentMs:0.00}; rounds ended while measuring: {bot.RoundsEnded - roundsBefore}");
+        // Garbage is counted in a span of its own: the recording above allocates by design.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var quiet = FrameLoop.Run(host, window, frames, bot);
+        Console.Out.WriteLine($"then {quiet.Drawn} frames without recording: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)quiet.Drawn:0.0} bytes a drawn frame");
         recording.Write(recordingPath);
         var views = recording.Frames.SelectMany(f => f.Views).ToList();
         Console.Out.WriteLine($"recorded: {recording.Frames.Count} frames; a frame {views.Count / (double)recording.Frames.Count:0.#} views, "
