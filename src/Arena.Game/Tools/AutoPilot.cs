@@ -58,7 +58,6 @@ public sealed class AutoPilot(ulong seed)
     private double _chasedSince;
     private Entity? _givenUp;
     private double _givenUpUntil;
-    private double _now;
 
     public ulong Seed { get; } = seed;
 
@@ -76,7 +75,7 @@ public sealed class AutoPilot(ulong seed)
         var player = scene?.FindWithTag(Tag.Player);
         var health = player?.GetComponent<PlayerHealth>();
         var look = player?.GetComponent<TouchPad2Manager>();
-        double now = _now = host.Time.Time;
+        double now = host.Time.Time;
         if (scene is null || player is null || health is null || look is null)
         {
             Release(input);
@@ -104,6 +103,10 @@ public sealed class AutoPilot(ulong seed)
         float dt = host.Time.DeltaTime > 0f ? host.Time.DeltaTime : 1f / 60f;
         var eye = look.cam?.Transform.Position ?? player.Transform.Position;
         var reach = Reach.Of(scene);
+        if (now >= _givenUpUntil)
+        {
+            _givenUp = null;
+        }
         var arms = player.GetComponent<WeaponCheckerStart>();
         var gun = arms?.g2;
         int weapon = host.Prefs.GetInt(PrefKey.Weapon);
@@ -350,7 +353,7 @@ public sealed class AutoPilot(ulong seed)
             {
                 float d = Vector3.DistanceSquared(entity.Transform.Position, from);
                 if (d < bestDistance && !entity.IsDestroyPending && within.Contains(entity.Transform.Position)
-                    && !(entity == _givenUp && _now < _givenUpUntil))
+                    && entity != _givenUp)
                 {
                     best = entity;
                     bestDistance = d;
