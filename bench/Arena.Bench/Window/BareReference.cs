@@ -6,7 +6,7 @@ namespace Arena.Bench.Window;
 
 /// <summary>
 /// bench/BareArena over a frame recording in a process of its own, on an X display of its own (a
-/// window on top would hide the one measured against it, and a hidden window is shown for less),
+/// window on top would cover the one measured against it, and a covered window costs less to show),
 /// drawing spans of frames when asked, so the two can take turns on a machine whose speed drifts.
 /// </summary>
 internal sealed partial class BareReference : IDisposable
