@@ -10,7 +10,10 @@ namespace Arena.Desktop.Rendering;
 /// turn (same meshes, shader, batches, sky and map inset, then the same particles, glyphs and 2D
 /// shapes from the same fonts and textures), uncapped, with nothing else running. Usage:
 /// <c>BareArena RECORDING [frames [warm-up frames [last-frame.png]]]</c>; prints ms per frame; the
-/// picture is of the last recorded frame.
+/// picture is of the last recorded frame. <c>BareArena RECORDING --serve</c> draws frames in spans
+/// on demand instead, so a benchmark can take turns with it: each line read on standard input is a
+/// number of frames to draw, each answered by a line with what they took; an empty line or the end
+/// of the input closes the window.
 /// </summary>
 public static class Program
 {
@@ -18,11 +21,12 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: BareArena RECORDING [frames [warm-up frames [last-frame.png]]]");
+            Console.Error.WriteLine("usage: BareArena RECORDING [frames [warm-up frames [last-frame.png]]] | RECORDING --serve");
             return 2;
         }
         var recording = FrameRecording.Read(args[0]);
-        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        bool serve = args.Length > 1 && args[1] == "--serve";
+        int frames = args.Length > 1 && !serve ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         int warmUp = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 60;
         NativeHeap.KeepFreedMemory();
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -31,19 +35,43 @@ public static class Program
         SetTargetFPS(0);
         using (var replay = new Replay(recording))
         {
-            replay.Run(warmUp);
-            var (draw, present) = replay.Run(frames);
-            if (args.Length > 3)
+            if (serve)
             {
-                replay.Run((int)(recording.Frames.Count - replay.Next % recording.Frames.Count));
-                replay.Run(1, Path.GetFullPath(args[3]));
+                Serve(replay);
             }
-            double drawMs = draw.TotalMilliseconds / frames, presentMs = present.TotalMilliseconds / frames;
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bare: {frames} frames: {drawMs + presentMs:0.00} ms/frame = draw {drawMs:0.00} + present {presentMs:0.00}"));
+            else
+            {
+                Measure(replay, recording, frames, warmUp, args.Length > 3 ? Path.GetFullPath(args[3]) : null);
+            }
         }
         CloseWindow();
         return 0;
+    }
+
+    private static void Measure(Replay replay, FrameRecording recording, int frames, int warmUp, string? screenshot)
+    {
+        replay.Run(warmUp);
+        var (draw, present) = replay.Run(frames);
+        if (screenshot is not null)
+        {
+            replay.Run((int)(recording.Frames.Count - replay.Next % recording.Frames.Count));
+            replay.Run(1, screenshot);
+        }
+        double drawMs = draw.TotalMilliseconds / frames, presentMs = present.TotalMilliseconds / frames;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bare: {frames} frames: {drawMs + presentMs:0.00} ms/frame = draw {drawMs:0.00} + present {presentMs:0.00}"));
+    }
+
+    private static void Serve(Replay replay)
+    {
+        while (Console.In.ReadLine() is { Length: > 0 } line)
+        {
+            int frames = int.Parse(line, CultureInfo.InvariantCulture);
+            var (draw, present) = replay.Run(frames);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"span: {frames} frames: draw {draw.TotalMilliseconds:0.000} ms, present {present.TotalMilliseconds:0.000} ms"));
+            Console.Out.Flush();
+        }
     }
 }
 

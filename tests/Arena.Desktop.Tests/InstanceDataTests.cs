@@ -31,6 +31,25 @@ public class InstanceDataTests
         Assert.Equal(a / 255f, moved.M44 - (unlit ? 2f : 0f), 5);
     }
 
+    // Scale x, y, z; yaw, pitch, roll (radians); translation x, y, z.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(0.5f, 2f, 1.5f, 0.7f, -0.3f, 0.2f, 3f, 1f, -4f)]
+    [InlineData(-1f, 3f, 0.25f, 3.1f, 1.2f, -2f, -50f, 0.5f, 12f)]
+    public void A_mirrored_placement_puts_every_corner_where_the_engine_does_seen_in_the_mirror(
+        float sx, float sy, float sz, float yaw, float pitch, float roll, float tx, float ty, float tz)
+    {
+        var engine = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromYawPitchRoll(yaw, pitch, roll) * Matrix4x4.CreateTranslation(tx, ty, tz);
+        // raylib's matrices act on column vectors: the row-vector form is their transpose.
+        var raylib = Matrix4x4.Transpose(Mirror.Model(engine));
+        foreach (var corner in new[] { Vector3.Zero, Vector3.One, new Vector3(-0.5f, 0.25f, 2f), new Vector3(3f, -1f, -7f) })
+        {
+            var expected = Mirror.Point(Vector3.Transform(corner, engine));
+            var actual = Vector3.Transform(Mirror.Point(corner), raylib);
+            Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{corner}: expected {expected}, got {actual}");
+        }
+    }
+
     [Fact]
     public void A_recording_reads_back_as_written()
     {

@@ -1,6 +1,7 @@
 using Arena.Bench.FullArena;
 using Arena.Desktop;
 using Arena.Desktop.Rendering;
+using Arena.Engine;
 using Arena.Engine.Storage;
 using Arena.Game.Match;
 using Arena.Game.Scenes;
@@ -14,8 +15,9 @@ namespace Arena.Bench.Window;
 /// frame split into logic, physics, draw (handing the frame to GL) and present (EndDrawing, where
 /// the software renderer's work is waited for). About one frame in 30 of the span has its draw calls
 /// recorded (meshes, particles, labels, the HUD's shapes and glyphs, with the fonts and textures they
-/// use), and the bare reference (bench/BareArena) replays those frames in turn in its own process,
-/// for the ratio of the two.
+/// use). The bare reference (bench/BareArena) then replays those frames in turn in its own process,
+/// the two taking turns in short spans, so a machine shared with other work slows both alike; the
+/// ratio is of their sums over the same wall-clock stretch.
 /// Needs a display: run with
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames [last-frame.png [frame.bin]]]</c>;
 /// the recording is kept when a path is given, for <c>dotnet BareArena.dll frame.bin [frames [warm-up [last-frame.png]]]</c>.
@@ -28,6 +30,9 @@ public sealed class WindowFrameBenchmark : IBenchmark
 
     /// <summary>The measured span is recorded about once in this many frames, so the reference replays the span's mix of pictures, not one of them.</summary>
     private const int RecordEvery = 30;
+
+    /// <summary>Frames each side draws before the other takes its turn.</summary>
+    private const int TurnFrames = 30;
 
     public string Name => "window-frame";
 
@@ -44,12 +49,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         string dataDir = Directory.CreateTempSubdirectory("arena-window-frame-").FullName;
         try
         {
-            string recording = keptRecording ?? Path.Combine(dataDir, "frame.bin");
-            double windowMs = Measure(dataDir, frames, screenshot, recording);
-            if (BareReference.Run(recording, frames) is { } bareMs)
-            {
-                Console.Out.WriteLine($"window / bare: {windowMs:0.00} / {bareMs:0.00} ms = {windowMs / bareMs:0.00}×");
-            }
+            Measure(dataDir, frames, screenshot, keptRecording ?? Path.Combine(dataDir, "frame.bin"));
         }
         finally
         {
@@ -57,7 +57,7 @@ public sealed class WindowFrameBenchmark : IBenchmark
         }
     }
 
-    private static double Measure(string dataDir, int frames, string? screenshot, string recordingPath)
+    private static void Measure(string dataDir, int frames, string? screenshot, string recordingPath)
     {
         var options = new Options { DataDir = dataDir, MaxFps = 0, Autoplay = true, Screenshot = screenshot };
         using var desktop = HostFactory.Create(options);
@@ -80,10 +80,8 @@ public sealed class WindowFrameBenchmark : IBenchmark
         window.Record(recording, RecordEvery);
         var stats = FrameLoop.Run(host, window, frames, bot);
         window.Record(null, 0);
-        double Ms(TimeSpan t) => t.TotalMilliseconds / stats.Drawn;
-        double physicsMs = Ms(host.PhysicsTime - physics), drawMs = Ms(window.DrawTime - draw), presentMs = Ms(window.PresentTime - present);
-        Console.Out.WriteLine($"{stats.Drawn} frames: {stats.MeanDrawnMs:0.00} ms/frame = logic {stats.MeanDrawnMs - physicsMs - drawMs - presentMs:0.00}"
-            + $" + physics {physicsMs:0.00} + draw {drawMs:0.00} + present {presentMs:0.00}; rounds ended while measuring: {bot.RoundsEnded - roundsBefore}");
+        Console.Out.WriteLine($"{Split(stats, host.PhysicsTime - physics, window.DrawTime - draw, window.PresentTime - present)}"
+            + $"; rounds ended while measuring: {bot.RoundsEnded - roundsBefore}");
         // Garbage is counted in a span of its own: the recording above allocates by design.
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var quiet = FrameLoop.Run(host, window, frames, bot);
@@ -95,6 +93,51 @@ public sealed class WindowFrameBenchmark : IBenchmark
             + $"{views.Sum(v => v.Batches.Sum(b => b.Models.Length)) / (double)recording.Frames.Count:0} instances, "
             + $"{(views.Sum(v => v.Overlay.Count) + recording.Frames.Sum(f => f.Screen.Count)) / (double)recording.Frames.Count:0} other calls; "
             + $"{recording.Fonts.Count} fonts, {recording.Textures.Count} textures");
-        return stats.MeanDrawnMs;
+        using var bare = BareReference.Start(recordingPath, recording.ScreenWidth, recording.ScreenHeight);
+        if (bare is not null)
+        {
+            TakeTurns(host, window, bot, bare, frames);
+        }
+    }
+
+    // The window and the reference draw TurnFrames frames each in turn until each has drawn about
+    // `frames`, after a turn each to warm up.
+    private static void TakeTurns(GameHost host, WindowFrontEnd window, AutoPilot bot, BareReference bare, int frames)
+    {
+        if (bare.Draw(WarmUpFrames) is null)
+        {
+            return;
+        }
+        FrameLoop.Run(host, window, WarmUpFrames, bot);
+        var (physics, draw, present) = (host.PhysicsTime, window.DrawTime, window.PresentTime);
+        var windowTurns = new FrameStats();
+        TimeSpan bareDraw = TimeSpan.Zero, barePresent = TimeSpan.Zero;
+        var ratios = new List<double>();
+        for (int turn = 0; turn * TurnFrames < frames; turn++)
+        {
+            var stats = FrameLoop.Run(host, window, TurnFrames, bot);
+            if (bare.Draw(stats.Drawn) is not var (d, p))
+            {
+                return;
+            }
+            windowTurns = new FrameStats(windowTurns.Frames + stats.Frames, windowTurns.Drawn + stats.Drawn, windowTurns.Seconds + stats.Seconds);
+            (bareDraw, barePresent) = (bareDraw + d, barePresent + p);
+            ratios.Add(stats.Seconds / (d + p).TotalSeconds);
+        }
+        double bareMs = (bareDraw + barePresent).TotalMilliseconds / windowTurns.Drawn;
+        Console.Out.WriteLine($"taking turns of {TurnFrames} frames, {ratios.Count} each:");
+        Console.Out.WriteLine($"  window: {Split(windowTurns, host.PhysicsTime - physics, window.DrawTime - draw, window.PresentTime - present)}");
+        Console.Out.WriteLine($"  bare: {bareMs:0.00} ms/frame = draw {bareDraw.TotalMilliseconds / windowTurns.Drawn:0.00}"
+            + $" + present {barePresent.TotalMilliseconds / windowTurns.Drawn:0.00}");
+        Console.Out.WriteLine($"window / bare: {windowTurns.MeanDrawnMs:0.00} / {bareMs:0.00} ms = {windowTurns.MeanDrawnMs / bareMs:0.00}×"
+            + $" (turn by turn: median {FrameMeter.Median(ratios):0.00}×, {ratios.Min():0.00}–{ratios.Max():0.00})");
+    }
+
+    private static string Split(FrameStats stats, TimeSpan physics, TimeSpan draw, TimeSpan present)
+    {
+        double Ms(TimeSpan t) => t.TotalMilliseconds / stats.Drawn;
+        double physicsMs = Ms(physics), drawMs = Ms(draw), presentMs = Ms(present);
+        return $"{stats.Drawn} frames: {stats.MeanDrawnMs:0.00} ms/frame = logic {stats.MeanDrawnMs - physicsMs - drawMs - presentMs:0.00}"
+            + $" + physics {physicsMs:0.00} + draw {drawMs:0.00} + present {presentMs:0.00}";
     }
 }

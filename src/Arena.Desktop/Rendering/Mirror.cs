@@ -8,10 +8,16 @@ namespace Arena.Desktop.Rendering;
 /// </summary>
 internal static class Mirror
 {
-    private static readonly Matrix4x4 S = Matrix4x4.CreateScale(-1f, 1f, 1f);
-
     public static Vector3 Point(Vector3 p) => new(-p.X, p.Y, p.Z);
 
     /// <summary>An engine local-to-world matrix (row vectors) as the column-major matrix raylib draws with.</summary>
-    public static Matrix4x4 Model(Matrix4x4 engineWorld) => Matrix4x4.Transpose(S * engineWorld * S);
+    public static Matrix4x4 Model(Matrix4x4 engineWorld)
+    {
+        // S·M·S negates the first row and the first column, their shared corner twice: a few sign
+        // flips instead of two full products, for every mesh drawn.
+        var m = engineWorld;
+        (m.M12, m.M13, m.M14) = (-m.M12, -m.M13, -m.M14);
+        (m.M21, m.M31, m.M41) = (-m.M21, -m.M31, -m.M41);
+        return Matrix4x4.Transpose(m);
+    }
 }

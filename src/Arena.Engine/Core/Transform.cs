@@ -5,7 +5,9 @@ namespace Arena.Engine;
 
 /// <summary>
 /// Position, rotation and scale of an entity, relative to its parent. World values are computed
-/// from the chain of parents on demand.
+/// from the chain of parents when first read after a change, and kept until this transform or an
+/// ancestor changes again: the renderer reads every mesh's world matrix each frame, and most do
+/// not move between frames.
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +15,11 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    // The Version the world values above were computed at; none yet.
+    private int _worldVersion = -1;
 
     internal Transform(Entity entity) => Entity = entity;
 
@@ -75,7 +82,7 @@ public sealed class Transform
     /// <summary>World-space rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get => Parent is null ? _localRotation : Fresh()._worldRotation;
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -87,23 +94,14 @@ public sealed class Transform
     }
 
     /// <summary>The accumulated scale of this transform and all its parents (ignores skew).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale => Parent is null ? _localScale : Fresh()._worldScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Matrix from this transform's local space to world space (row-vector convention).</summary>
-    public Matrix4x4 LocalToWorld
-    {
-        get
-        {
-            var local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
-        }
-    }
+    public Matrix4x4 LocalToWorld => Fresh()._localToWorld;
 
     /// <summary>Moves by <paramref name="delta"/> measured along this transform's own axes.</summary>
     public void TranslateLocal(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
@@ -190,6 +188,30 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         Touch();
+    }
+
+    // Touch bumps the Version of every descendant too, so a change anywhere up the chain shows here.
+    private Transform Fresh()
+    {
+        if (_worldVersion != Version)
+        {
+            var local = Matrix4x4.CreateScale(_localScale)
+                * Matrix4x4.CreateFromQuaternion(_localRotation)
+                * Matrix4x4.CreateTranslation(_localPosition);
+            if (Parent is null)
+            {
+                (_localToWorld, _worldRotation, _worldScale) = (local, _localRotation, _localScale);
+            }
+            else
+            {
+                var parent = Parent.Fresh();
+                _localToWorld = local * parent._localToWorld;
+                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+                _worldScale = parent._worldScale * _localScale;
+            }
+            _worldVersion = Version;
+        }
+        return this;
     }
 
     private void Touch()

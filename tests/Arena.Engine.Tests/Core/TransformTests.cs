@@ -63,4 +63,60 @@ public class TransformTests
         cam.Parent!.Entity.Transform.LookAt(new Vector3(1, 2, -10));
         Near(-Vector3.UnitZ, cam.Forward);
     }
+
+    // Each case changes something above a grandchild after its world values were read once.
+    public static TheoryData<string> AncestorChanges => new()
+    {
+        "parent moved", "grandparent moved", "grandparent turned", "grandparent scaled",
+        "parent reattached", "parent detached", "grandparent copied from another",
+    };
+
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
+    public void A_change_above_a_transform_shows_in_its_world_values_read_before(string change)
+    {
+        using var game = new GameHarness();
+        game.Load(scene =>
+        {
+            scene.CreateEntity("Other").Transform.LocalPosition = new Vector3(-7, 0, 4);
+            var root = scene.CreateEntity("Root");
+            root.Transform.LocalPosition = new Vector3(10, 0, 0);
+            var parent = scene.CreateEntity("Parent", parent: root);
+            parent.Transform.LocalPosition = new Vector3(0, 1, 0);
+            scene.CreateEntity("Child", parent: parent).Transform.LocalPosition = new Vector3(0, 0, 2);
+        });
+        Transform Of(string name) => game.Scene.FindByName(name)!.Transform;
+        var child = Of("Child");
+        Near(new Vector3(10, 1, 2), child.Position);
+        Near(new Vector3(10, 1, 2), child.LocalToWorld.Translation);
+
+        switch (change)
+        {
+            case "parent moved": Of("Parent").LocalPosition = new Vector3(0, 3, 0); break;
+            case "grandparent moved": Of("Root").Position = new Vector3(0, 0, 5); break;
+            case "grandparent turned": Of("Root").LocalEulerAngles = new Vector3(0, 90, 0); break;
+            case "grandparent scaled": Of("Root").LocalScale = new Vector3(2, 2, 2); break;
+            case "parent reattached": Of("Parent").SetParent(Of("Other"), keepWorld: false); break;
+            case "parent detached": Of("Parent").SetParent(null, keepWorld: false); break;
+            case "grandparent copied from another": Of("Root").CopyLocalFrom(Of("Other")); break;
+        }
+
+        // What every value must read now, worked out from scratch along the new chain.
+        var expected = Matrix4x4.Identity;
+        var rotation = Quaternion.Identity;
+        var scale = Vector3.One;
+        for (var t = child; t is not null; t = t.Parent)
+        {
+            expected *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                * Matrix4x4.CreateTranslation(t.LocalPosition);
+            rotation = t.LocalRotation * rotation;
+            scale *= t.LocalScale;
+        }
+        Assert.NotEqual(new Vector3(10, 1, 2), expected.Translation);
+        Near(expected.Translation, child.Position);
+        Near(expected.Translation, child.LocalToWorld.Translation);
+        Near(Vector3.Transform(Vector3.UnitZ, rotation), child.Forward);
+        Near(scale, child.LossyScale);
+        Near(Vector3.Transform(Vector3.One, expected), child.TransformPoint(Vector3.One));
+    }
 }
