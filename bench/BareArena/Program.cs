@@ -10,7 +10,9 @@ namespace Arena.Desktop.Rendering;
 /// turn (same meshes, shader, batches, sky and map inset, then the same particles, glyphs and 2D
 /// shapes from the same fonts and textures), uncapped, with nothing else running. Usage:
 /// <c>BareArena RECORDING [frames [warm-up frames [last-frame.png]]]</c>; prints ms per frame; the
-/// picture is of the last recorded frame.
+/// picture is of the last recorded frame. <c>BareArena RECORDING --for SECONDS</c> instead draws
+/// them at 60 a second, as the game's window paces its frames, for that long: the memory benchmark's
+/// reference.
 /// </summary>
 public static class Program
 {
@@ -18,17 +20,17 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: BareArena RECORDING [frames [warm-up frames [last-frame.png]]]");
+            Console.Error.WriteLine("usage: BareArena RECORDING [frames [warm-up frames [last-frame.png]]] | RECORDING --for SECONDS");
             return 2;
         }
         var recording = FrameRecording.Read(args[0]);
+        if (args is [_, "--for", var span])
+        {
+            return Paced(recording, double.Parse(span, CultureInfo.InvariantCulture));
+        }
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         int warmUp = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 60;
-        NativeHeap.KeepFreedMemory();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(recording.ScreenWidth, recording.ScreenHeight, "Arena reference");
-        SetTargetFPS(0);
+        OpenWindow(recording, fps: 0);
         using (var replay = new Replay(recording))
         {
             replay.Run(warmUp);
@@ -44,6 +46,29 @@ public static class Program
         }
         CloseWindow();
         return 0;
+    }
+
+    private static int Paced(FrameRecording recording, double seconds)
+    {
+        OpenWindow(recording, fps: 60);
+        using (var replay = new Replay(recording))
+        {
+            while (GetTime() < seconds && !WindowShouldClose())
+            {
+                replay.Run(1);
+            }
+        }
+        CloseWindow();
+        return 0;
+    }
+
+    private static void OpenWindow(FrameRecording recording, int fps)
+    {
+        NativeHeap.KeepFreedMemory();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(recording.ScreenWidth, recording.ScreenHeight, "Arena reference");
+        SetTargetFPS(fps);
     }
 }
 

@@ -150,7 +150,30 @@ internal sealed unsafe class GlyphAtlas
         }
         Rectangle* recs = null;
         var image = GenImageFontAtlas(glyphs, &recs, sorted.Length, FontFiles.BaseSize, Padding, 0);
+        CropBelowGlyphs(ref image, recs, sorted.Length);
+        // The glyphs' own bitmaps are in the atlas now and never read again; UnloadFont skips them.
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new GlyphAtlas(glyphs, recs, image, sorted.Length);
+    }
+
+    // raylib makes the atlas a square of a power of two and fills it from the top, often not much
+    // more than half of it: the empty rows below are only upload time and texture memory.
+    private static void CropBelowGlyphs(ref Image image, Rectangle* recs, int count)
+    {
+        float bottom = 0;
+        for (int i = 0; i < count; i++)
+        {
+            bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
+        }
+        int height = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + Padding);
+        if (height < image.Height)
+        {
+            ImageCrop(ref image, new Rectangle(0, 0, image.Width, height));
+        }
     }
 
     /// <summary>The raylib font of these glyphs, its atlas on the GPU; it owns the glyphs from then on (UnloadFont frees them).</summary>
