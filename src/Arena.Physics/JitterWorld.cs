@@ -25,6 +25,9 @@ internal sealed class JitterWorld : IPhysicsWorld
     private readonly HashSet<Entity> _dirtySet = [];
     private readonly ContactTracker _contacts;
     private int _nextSlotId;
+    // Shapes of the bodies of copies made to wait for a spawn, in all and by the list they go to.
+    private int _waitingShapes;
+    private readonly Dictionary<List<ColliderShape>, int> _waitingByList = new(ReferenceEqualityComparer.Instance);
 
     public JitterWorld(float fixedDeltaTime)
     {
@@ -58,6 +61,32 @@ internal sealed class JitterWorld : IPhysicsWorld
     public void Remove(Entity entity) => MarkWithOwners(entity);
 
     public void Refresh(PhysicsComponent component) => MarkWithOwners(component.Entity);
+
+    /// <summary>
+    /// Makes the body of a copy that waits to be spawned and parks it, its shapes built once on the
+    /// way (each collider keeps the shape it was last built with), so the spawn builds neither.
+    /// </summary>
+    public void Prepare(Entity entity)
+    {
+        var rb = entity.GetComponent<Arena.Engine.Physics.RigidBody>();
+        if (!OwnsBody(entity, rb) || _bodyByOwner.ContainsKey(entity) || _parkedByOwner.ContainsKey(entity))
+        {
+            return;
+        }
+        var body = new PhysicsBody(_world, entity, rb, _fixedDeltaTime);
+        CollectShapes(body, entity, isOwner: true, waiting: true);
+        bool hasShapes = body.Shapes.Count > 0;
+        MakeRoomFor(body);
+        RemoveShapes(body);
+        body.Detach();
+        if (rb is null && !hasShapes)
+        {
+            _world.Remove(body.Body);
+            return;
+        }
+        body.Park(unborn: true);
+        _parkedByOwner.Add(entity, body);
+    }
 
     public ReadOnlySpan<ContactPair> Step(float fixedDeltaTime)
     {
@@ -170,8 +199,7 @@ internal sealed class JitterWorld : IPhysicsWorld
     {
         var rb = owner.GetComponent<Arena.Engine.Physics.RigidBody>();
         bool live = owner.IsLive && owner.ActiveInHierarchy;
-        bool ownsBody = rb is not null
-            || (HasCollider(owner) && owner.Transform.Parent?.Entity.GetComponentInParent<Arena.Engine.Physics.RigidBody>() is null);
+        bool ownsBody = OwnsBody(owner, rb);
         _bodyByOwner.TryGetValue(owner, out var body);
         if (!live || !ownsBody)
         {
@@ -213,16 +241,20 @@ internal sealed class JitterWorld : IPhysicsWorld
         body.FinishShapes();
     }
 
-    private void CollectShapes(PhysicsBody body, Entity entity, bool isOwner)
+    /// <param name="waiting">
+    /// The body of a copy that has not lived yet: every collider of it counts, hidden and disabled
+    /// ones too (an enemy's sight comes on later), so each has its shape built once.
+    /// </param>
+    private void CollectShapes(PhysicsBody body, Entity entity, bool isOwner, bool waiting = false)
     {
-        if (!entity.IsLive || !entity.ActiveInHierarchy
+        if ((!waiting && (!entity.IsLive || !entity.ActiveInHierarchy))
             || (!isOwner && entity.GetComponent<Arena.Engine.Physics.RigidBody>() is not null))
         {
             return;
         }
         foreach (var component in entity.Components)
         {
-            if (component is Collider { Enabled: true } collider)
+            if (component is Collider collider && (collider.Enabled || waiting))
             {
                 AddShape(body, entity, collider);
             }
@@ -234,7 +266,7 @@ internal sealed class JitterWorld : IPhysicsWorld
         var children = entity.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectShapes(body, children[i].Entity, isOwner: false);
+            CollectShapes(body, children[i].Entity, isOwner: false, waiting);
         }
     }
 
@@ -324,6 +356,31 @@ internal sealed class JitterWorld : IPhysicsWorld
         _bodyByOwner.Remove(body.Owner);
         _bodies.Remove(body);
     }
+
+    /// <summary>
+    /// Grows the lists of bodies and shapes, while a waiting copy's body holds its shapes, to what
+    /// they will hold once every waiting copy is out at the same time: a fight that gets that busy
+    /// then grows none of them.
+    /// </summary>
+    private void MakeRoomFor(PhysicsBody waiting)
+    {
+        int bodies = _bodies.Count + _parkedByOwner.Count + 1;
+        _bodies.EnsureCapacity(bodies);
+        _bodyByOwner.EnsureCapacity(bodies);
+        _parkedByOwner.EnsureCapacity(bodies);
+        _waitingShapes += waiting.Shapes.Count;
+        _shapeById.EnsureCapacity(_shapeById.Count + _waitingShapes);
+        foreach (var shape in waiting.Shapes)
+        {
+            var list = shape.IsTrigger ? _triggers : _solidsByTag[shape.EntityTag];
+            _waitingByList[list] = _waitingByList.GetValueOrDefault(list) + 1;
+            list.EnsureCapacity(list.Count + _waitingByList[list]);
+        }
+    }
+
+    /// <summary>A body of its own: a rigid body, or colliders with no rigid body above them to ride on.</summary>
+    private static bool OwnsBody(Entity entity, Arena.Engine.Physics.RigidBody? rb) =>
+        rb is not null || (HasCollider(entity) && entity.Transform.Parent?.Entity.GetComponentInParent<Arena.Engine.Physics.RigidBody>() is null);
 
     private static bool HasCollider(Entity entity)
     {

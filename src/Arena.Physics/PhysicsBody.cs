@@ -78,14 +78,21 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     /// Keeps a body without shapes out of the simulation until its owner comes back (a pooled
     /// copy): still and asleep. Its motion type stays, since changing it reshapes Jitter's islands.
     /// </summary>
-    public void Park()
+    /// <param name="unborn">
+    /// The body of a copy that has not lived yet: it is left to fall asleep by itself, still and
+    /// weightless, as Jitter would not wake a body again that was put to sleep before it ever had a shape in a step.
+    /// </param>
+    public void Park(bool unborn = false)
     {
         if (Motion != MotionType.Static)
         {
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
             Body.AffectedByGravity = false;
-            Body.SetActivationState(false);
+            if (!unborn)
+            {
+                Body.SetActivationState(false);
+            }
         }
     }
 

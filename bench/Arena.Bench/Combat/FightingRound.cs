@@ -24,6 +24,13 @@ public sealed class FightingRound : IDisposable
     private const int SteadyFrames = 600;
     private const int MaxWarmUpStretches = 12;
 
+    /// <summary>
+    /// The least warm-up, in stretches: the copies the arena keeps ready are all built within its
+    /// first seconds, but the code of a frame is still being compiled at its best for half a minute
+    /// or so, and Jitter's pools still grow to the fight's busiest.
+    /// </summary>
+    private const int MinWarmUpStretches = 5;
+
     private readonly AutoPilot _bot;
     private readonly List<Entity> _found = [];
     private readonly List<AudioSource> _lastingSources = [];
@@ -126,7 +133,7 @@ public sealed class FightingRound : IDisposable
         Settle();
     }
 
-    /// <summary>Fights on, stretch by stretch, until a whole stretch builds no new copy (see <see cref="FillCaps"/>).</summary>
+    /// <summary>Fights on, stretch by stretch, until a whole stretch builds no new copy (see <see cref="FillCaps"/>), for 50 seconds at least.</summary>
     public void Settle()
     {
         for (int stretch = 1; stretch <= MaxWarmUpStretches; stretch++)
@@ -137,7 +144,7 @@ public sealed class FightingRound : IDisposable
                 Frame();
             }
             WarmUpSeconds = stretch * SteadyFrames * GameHarness.FrameTime;
-            if (CopiesBuilt == built)
+            if (CopiesBuilt == built && stretch >= MinWarmUpStretches)
             {
                 break;
             }

@@ -41,7 +41,7 @@ internal sealed class DisplayFootprint
             }
             var entity = element.Entity;
             bool shows = entity.GetComponent<UiImage>() is { IsActiveAndEnabled: true, Color.A: > 0 }
-                || entity.GetComponent<Label>() is { IsActiveAndEnabled: true, Text.Length: > 0 };
+                || entity.GetComponent<Label>() is { IsActiveAndEnabled: true, Shown.Length: > 0 };
             var r = element.Rect;
             var drawn = new Rectangle(r.X * ui.Scale, height - (r.Y + r.Height) * ui.Scale, r.Width * ui.Scale, r.Height * ui.Scale);
             if (shows && drawn.Width * drawn.Height < screen * 0.5f && (drawn.Width >= Small || drawn.Height >= Small))

@@ -17,7 +17,7 @@ namespace Arena.Desktop.Rendering;
 /// rasterised a block at a time as text first needs them. Without the files, raylib's own font
 /// stands in.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed class FontSet : IGlyphAdvances, IDisposable
 {
     private const int BaseSize = FontFiles.BaseSize;
     public const int Replacement = 0xFFFD;

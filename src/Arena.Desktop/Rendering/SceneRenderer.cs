@@ -241,7 +241,8 @@ internal sealed class SceneRenderer : IDisposable
             var key = (mesh.Mesh, level);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = [];
+                // Room for every mesh of the pass, so the batch does not grow as the view turns.
+                batch = new List<Matrix4x4>(meshes.Count);
                 _batches[key] = batch;
             }
             batch.Add(InstanceColor.Pack(Mirror.Model(world), WidgetPainter.ToRaylib(mesh.DrawColor), mesh.Unlit));

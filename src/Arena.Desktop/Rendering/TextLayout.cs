@@ -3,49 +3,61 @@ using Arena.Engine.UI;
 
 namespace Arena.Desktop.Rendering;
 
+/// <summary>How far one character moves the pen at a size in pixels, spacing after it included.</summary>
+internal interface IGlyphAdvances
+{
+    float Advance(FontStyle style, int codepoint, float size);
+}
+
 /// <summary>
 /// Breaks text into lines that fit a width: at spaces where it can, inside a word where it must,
-/// and never more lines than the height holds (the last one kept ends in an ellipsis).
+/// and never more lines than the height holds (the last one kept ends in an ellipsis). Text is
+/// drawn every frame and seldom changes, so what was laid out is kept and handed back as long as
+/// the text and the box stay the same.
 /// </summary>
-internal sealed class TextLayout(FontSet fonts)
+internal sealed class TextLayout(IGlyphAdvances fonts)
 {
     private const string Ellipsis = "…";
-    private readonly Dictionary<(string, FontStyle, float, float, int), string[]> _cache = [];
-    private readonly List<string> _lines = [];
+    private readonly BoundedCache<(string, FontStyle, float, float, int), string[]> _lines = new();
+    private readonly BoundedCache<(string, FontStyle, float, float), string> _tails = new();
+    private readonly List<string> _broken = [];
     private readonly StringBuilder _line = new();
 
     /// <summary>The lines of <paramref name="text"/> at <paramref name="size"/> pixels inside <paramref name="width"/> × <paramref name="maxLines"/>.</summary>
     public string[] Lines(string text, FontStyle style, float size, float width, int maxLines)
     {
         var key = (text, style, size, width, maxLines);
-        if (_cache.TryGetValue(key, out var cached))
-        {
-            return cached;
-        }
-        if (_cache.Count > 1024)
-        {
-            _cache.Clear();
-        }
-        var lines = Break(text, style, size, width, Math.Max(1, maxLines));
-        _cache[key] = lines;
-        return lines;
+        return _lines.TryGet(key, out var cached) ? cached : _lines.Add(key, Break(text, style, size, width, Math.Max(1, maxLines)));
+    }
+
+    /// <summary>The end of <paramref name="text"/> that fits in <paramref name="width"/>, or all of it when it fits (a long entry in a one-line field).</summary>
+    public string Tail(string text, FontStyle style, float size, float width)
+    {
+        var key = (text, style, size, width);
+        return _tails.TryGet(key, out var cached) ? cached : _tails.Add(key, CutToTail(text, style, size, width));
     }
 
     /// <summary>The width of one line at <paramref name="size"/> pixels.</summary>
     public float Measure(ReadOnlySpan<char> line, FontStyle style, float size)
     {
+        float advances = Advances(line, style, size);
+        // The spacing goes between letters, not after the last.
+        return advances > 0f ? advances - FontSet.Spacing(size) : 0f;
+    }
+
+    private float Advances(ReadOnlySpan<char> text, FontStyle style, float size)
+    {
         float width = 0f;
-        foreach (var rune in line.EnumerateRunes())
+        foreach (var rune in text.EnumerateRunes())
         {
             width += fonts.Advance(style, rune.Value, size);
         }
-        // The spacing goes between letters, not after the last.
-        return width > 0f ? width - FontSet.Spacing(size) : 0f;
+        return width;
     }
 
     private string[] Break(string text, FontStyle style, float size, float width, int maxLines)
     {
-        _lines.Clear();
+        _broken.Clear();
         bool truncated = false;
         foreach (var paragraph in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
         {
@@ -55,22 +67,23 @@ internal sealed class TextLayout(FontSet fonts)
                 break;
             }
         }
-        if (_lines.Count > maxLines)
+        if (_broken.Count > maxLines)
         {
-            _lines.RemoveRange(maxLines, _lines.Count - maxLines);
+            _broken.RemoveRange(maxLines, _broken.Count - maxLines);
             truncated = true;
         }
-        if (truncated && _lines.Count > 0)
+        if (truncated && _broken.Count > 0)
         {
-            _lines[^1] = WithEllipsis(_lines[^1], style, size, width);
+            _broken[^1] = WithEllipsis(_broken[^1], style, size, width);
         }
-        return [.. _lines];
+        return [.. _broken];
     }
 
     // Returns false once more lines than fit have been made.
     private bool BreakParagraph(string paragraph, FontStyle style, float size, float width, int maxLines)
     {
         float spacing = FontSet.Spacing(size);
+        Span<char> utf16 = stackalloc char[2];
         _line.Clear();
         float lineWidth = 0f;
         int lastSpace = -1;
@@ -79,21 +92,21 @@ internal sealed class TextLayout(FontSet fonts)
             float advance = fonts.Advance(style, rune.Value, size);
             if (lineWidth + advance - spacing > width && _line.Length > 0)
             {
-                if (_lines.Count + 1 > maxLines)
+                if (_broken.Count + 1 > maxLines)
                 {
-                    _lines.Add(_line.ToString());
+                    _broken.Add(_line.ToString());
                     return false;
                 }
                 if (lastSpace > 0 && !Rune.IsWhiteSpace(rune))
                 {
                     string carried = _line.ToString(lastSpace + 1, _line.Length - lastSpace - 1);
-                    _lines.Add(_line.ToString(0, lastSpace));
+                    _broken.Add(_line.ToString(0, lastSpace));
                     _line.Clear().Append(carried);
                     lineWidth = Measure(carried, style, size) + (carried.Length > 0 ? spacing : 0f);
                 }
                 else
                 {
-                    _lines.Add(_line.ToString().TrimEnd());
+                    _broken.Add(_line.ToString().TrimEnd());
                     _line.Clear();
                     lineWidth = 0f;
                 }
@@ -107,20 +120,70 @@ internal sealed class TextLayout(FontSet fonts)
             {
                 lastSpace = _line.Length;
             }
-            _line.Append(rune.ToString());
+            _line.Append(utf16[..rune.EncodeToUtf16(utf16)]);
             lineWidth += advance;
         }
-        _lines.Add(_line.ToString());
-        return _lines.Count <= maxLines;
+        _broken.Add(_line.ToString());
+        return _broken.Count <= maxLines;
     }
 
+    // Drops characters from the end until the line and the ellipsis fit together.
     private string WithEllipsis(string line, FontStyle style, float size, float width)
     {
-        var runes = line.EnumerateRunes().ToList();
-        while (runes.Count > 0 && Measure(string.Concat(runes) + Ellipsis, style, size) > width)
+        float ellipsis = Advances(Ellipsis, style, size), spacing = FontSet.Spacing(size);
+        int end = line.Length;
+        while (end > 0)
         {
-            runes.RemoveAt(runes.Count - 1);
+            float advances = Advances(line.AsSpan(0, end), style, size) + ellipsis;
+            if ((advances > 0f ? advances - spacing : 0f) <= width)
+            {
+                break;
+            }
+            Rune.DecodeLastFromUtf16(line.AsSpan(0, end), out _, out int last);
+            end -= last;
         }
-        return string.Concat(runes).TrimEnd() + Ellipsis;
+        return string.Concat(line.AsSpan(0, end).TrimEnd(), Ellipsis);
+    }
+
+    private string CutToTail(string text, FontStyle style, float size, float width)
+    {
+        if (Measure(text, style, size) <= width)
+        {
+            return text;
+        }
+        float total = 0f;
+        int start = text.Length;
+        while (start > 0)
+        {
+            Rune.DecodeLastFromUtf16(text.AsSpan(0, start), out var rune, out int last);
+            float next = fonts.Advance(style, rune.Value, size);
+            if (total + next > width)
+            {
+                break;
+            }
+            total += next;
+            start -= last;
+        }
+        return text[start..];
+    }
+
+    /// <summary>Results kept while their inputs recur; all forgotten at once when too many pile up (text that changes every frame).</summary>
+    private sealed class BoundedCache<TKey, TValue>
+        where TKey : notnull
+    {
+        private const int Limit = 1024;
+        private readonly Dictionary<TKey, TValue> _entries = [];
+
+        public bool TryGet(TKey key, out TValue value) => _entries.TryGetValue(key, out value!);
+
+        public TValue Add(TKey key, TValue value)
+        {
+            if (_entries.Count >= Limit)
+            {
+                _entries.Clear();
+            }
+            _entries[key] = value;
+            return value;
+        }
     }
 }

@@ -416,7 +416,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
         float size = rect.Height * 0.5f;
         var inner = Inset(rect, rect.Height * 0.2f);
         bool empty = field.Text.Length == 0;
-        string shown = empty ? field.Placeholder : Tail(field.Text, size, inner.Width - size * 0.3f);
+        string shown = empty ? field.Placeholder : layout.Tail(field.Text, FontStyle.Normal, size, inner.Width - size * 0.3f);
         var color = empty ? new EngineColor(130, 130, 140) : new EngineColor(20, 20, 30);
         // A single line: the end of a long entry stays in view, like a caret that scrolls.
         DrawText(shown, color, size, FontStyle.Normal, TextAlign.Left, inner with { Height = rect.Height - 2f }, space);
@@ -425,28 +425,6 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
             float x = inner.X + (empty ? 0f : MathF.Min(inner.Width, layout.Measure(shown, FontStyle.Normal, size))) + 1f;
             pen.Line(new Vector2(x, rect.Y + rect.Height * 0.2f), new Vector2(x, rect.Y + rect.Height * 0.8f), 2f, new RlColor(20, 20, 30, 255));
         }
-    }
-
-    private string Tail(string text, float size, float width)
-    {
-        if (layout.Measure(text, FontStyle.Normal, size) <= width)
-        {
-            return text;
-        }
-        var runes = text.EnumerateRunes().ToArray();
-        float total = 0f;
-        int start = runes.Length;
-        while (start > 0)
-        {
-            float next = fonts.Advance(FontStyle.Normal, runes[start - 1].Value, size);
-            if (total + next > width)
-            {
-                break;
-            }
-            total += next;
-            start--;
-        }
-        return string.Concat(runes[start..]);
     }
 
     private void DrawJoystick(VirtualJoystick stick, Rectangle rect, CanvasSpace space)

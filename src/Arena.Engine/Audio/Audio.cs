@@ -16,7 +16,8 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = 441
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<AudioClip> _oneShots = [];
+    // Room for a few a frame from the start: the first sound of a copy built ahead of need makes no garbage.
+    private readonly List<AudioClip> _oneShots = new(4);
     private float _volume = 1f;
 
     /// <summary>The clip <see cref="Play"/> starts (the music of a scene).</summary>

@@ -102,6 +102,13 @@ internal sealed class CopyRecord
 internal sealed class CopyPool
 {
     private readonly Dictionary<Entity, Stack<CopyRecord>> _byTemplate = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Entity, int> _madeByTemplate = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Copies of <paramref name="template"/> made and not dropped: live, kept here, or waiting for a part of theirs.</summary>
+    public int Made(Entity template) => _madeByTemplate.GetValueOrDefault(template);
+
+    /// <summary>A new copy of <paramref name="template"/> was built.</summary>
+    public void Count(Entity template) => _madeByTemplate[template] = Made(template) + 1;
 
     /// <summary>
     /// Keeps a destroyed copy if it can be made over into a fresh one later. A copy whose root is
@@ -148,6 +155,7 @@ internal sealed class CopyPool
             {
                 return record;
             }
+            _madeByTemplate[template]--;
         }
         return null;
     }

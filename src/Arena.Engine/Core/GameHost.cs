@@ -125,6 +125,7 @@ public sealed class GameHost : IDisposable
             StepPhysics(scene, deltaTime);
             scene.RunAnimators(deltaTime);
             scene.ApplyDestroys();
+            scene.BuildStock();
             // The front end draws what the frame left, not the layout the frame began with.
             scene.Ui.Invalidate();
             scene.FramesRun++;

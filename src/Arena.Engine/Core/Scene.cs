@@ -22,6 +22,7 @@ public sealed class Scene : IDisposable
     private readonly List<(Entity Entity, double Due)> _timedDestroy = [];
     private readonly List<Animator> _animators = [];
     private readonly CopyPool _pool = new();
+    private readonly List<(Entity Template, int Count)> _stock = [];
     private readonly List<Entity> _buildOrder = [];
     private bool _building = true;
     private bool _tickingDirty;
@@ -133,6 +134,7 @@ public sealed class Scene : IDisposable
         {
             CopiesBuilt++;
             record = TemplateCopier.Copy(template, this);
+            _pool.Count(template);
             foreach (var copy in record.Copies)
             {
                 copy.Copy = record;
@@ -172,6 +174,71 @@ public sealed class Scene : IDisposable
     /// <summary>Copies a template at its own stored placement.</summary>
     public Entity Spawn(Entity template) =>
         Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+
+    /// <summary>
+    /// Keeps at least <paramref name="count"/> copies of <paramref name="template"/> made, live or
+    /// waiting for a spawn, so that a fight with that many at once builds none while it is fought.
+    /// The missing copies are built a few a frame, at the frame's end, from the next frame on (so
+    /// asking while the scene is built costs its opening nothing); they wait as a destroyed copy
+    /// waits, their physics bodies parked, and come out of <c>Spawn</c> as a copy made over does.
+    /// Asking again for the same template changes its count.
+    /// </summary>
+    public void KeepCopies(Entity template, int count)
+    {
+        for (int i = 0; i < _stock.Count; i++)
+        {
+            if (_stock[i].Template == template)
+            {
+                _stock[i] = (template, count);
+                return;
+            }
+        }
+        _stock.Add((template, count));
+    }
+
+    /// <summary>Entities built into stock per frame at most (an enemy is some 30, a bullet 2): small enough never to show as a hitch.</summary>
+    private const int StockEntitiesPerFrame = 64;
+
+    internal void BuildStock()
+    {
+        int budget = StockEntitiesPerFrame;
+        for (int i = 0; i < _stock.Count && budget > 0; i++)
+        {
+            var (template, count) = _stock[i];
+            while (budget > 0 && _pool.Made(template) < count)
+            {
+                budget -= StockCopy(template);
+            }
+        }
+    }
+
+    /// <summary>A copy that has never lived, put where destroyed copies wait; returns how many entities it has.</summary>
+    private int StockCopy(Entity template)
+    {
+        var record = TemplateCopier.Copy(template, this);
+        _pool.Count(template);
+        foreach (var copy in record.Copies)
+        {
+            copy.Copy = record;
+        }
+        foreach (var copy in record.Copies)
+        {
+            if (HasPhysics(copy))
+            {
+                Physics.Prepare(copy);
+            }
+        }
+        foreach (var copy in record.Copies)
+        {
+            copy.IsDestroyed = true;
+            foreach (var c in copy.Components)
+            {
+                c.Destroyed = true;
+            }
+        }
+        _pool.Retire(record);
+        return record.Copies.Length;
+    }
 
     internal Entity NewCopy(Entity original) => new(this, original.Name, original.Tag, isTemplate: false);
 

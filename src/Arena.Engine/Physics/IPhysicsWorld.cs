@@ -23,6 +23,12 @@ public interface IPhysicsWorld : IDisposable
     /// <summary>An entity was hidden or destroyed: its bodies leave the world.</summary>
     void Remove(Entity entity);
 
+    /// <summary>
+    /// A copy of a template that has not lived yet and waits to be spawned: its body may be made
+    /// now and kept aside, so that the spawn makes none.
+    /// </summary>
+    void Prepare(Entity entity) { }
+
     /// <summary>A physics component of a live entity was enabled or disabled.</summary>
     void Refresh(PhysicsComponent component);
 

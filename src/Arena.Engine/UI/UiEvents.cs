@@ -47,12 +47,12 @@ public sealed class UiEvents
     public float Scale { get; private set; } = 1f;
 
     /// <summary>Every shown widget entity of every canvas, back to front.</summary>
-    public IReadOnlyList<UiElement> Elements
+    public UiElementList Elements
     {
         get
         {
             Layout();
-            return _elements;
+            return new UiElementList(_elements);
         }
     }
 

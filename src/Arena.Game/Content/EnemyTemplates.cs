@@ -121,7 +121,7 @@ public static class EnemyTemplates
         // Its own untagged entity, so that bullets and blasts crossing the sphere do not count as hits
         // on the enemy. Only the player is looked for, so the crowd and the crates around it cost nothing.
         var sight = scene.CreateEntity("Sight", parent: template);
-        enemy.enemyCollider = sight.AddComponent(new SphereCollider { IsTrigger = true, Enabled = false, DetectsTag = Tag.Player });
+        enemy.enemyCollider = sight.AddComponent(new SphereCollider { IsTrigger = true, Enabled = false, DetectsTag = Tag.Player, Radius = tuning.SightRadius });
 
         enemy.shootPoint = Models.Group(template, "Eye", new Vector3(0f, top * 0.45f, body.Radius + 0.35f)).Transform;
         var muzzle = Models.Group(template, "Muzzle", new Vector3(body.Radius * 0.6f, top * 0.25f, body.Radius + 0.4f));

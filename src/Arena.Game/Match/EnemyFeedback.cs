@@ -17,8 +17,14 @@ public sealed class EnemyFeedback : Component
     /// <summary>The template of the remains (a <see cref="Remains"/> that falls or bursts); without one the body goes with the enemy.</summary>
     public Entity? remains;
 
-    private readonly List<MeshRenderer> _parts = [];
-    private readonly List<Color> _colors = [];
+    /// <summary>
+    /// More parts than any enemy's model has: the lists of a copy built ahead of need are filled on
+    /// its first start, and never grow then.
+    /// </summary>
+    public const int PartsCapacity = 32;
+
+    private readonly List<MeshRenderer> _parts = new(PartsCapacity);
+    private readonly List<Color> _colors = new(PartsCapacity);
     private Enemy? _enemy;
     private float _lastHealth = float.NaN;
     private float _flashLeft;

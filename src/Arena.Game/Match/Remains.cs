@@ -22,8 +22,8 @@ public sealed class Remains : Component
     public Color flashColor = new(255, 255, 255);
     public Color puffColor = new(255, 255, 255);
 
-    private readonly List<MeshRenderer> _parts = [];
-    private readonly List<Color> _colors = [];
+    private readonly List<MeshRenderer> _parts = new(EnemyFeedback.PartsCapacity);
+    private readonly List<Color> _colors = new(EnemyFeedback.PartsCapacity);
     private Quaternion _standing;
     private Vector3 _feet;
     private float _age;

@@ -31,6 +31,13 @@ public static class ArenaScene
         ArenaGamesService.Build(round.GameCanvas, round.Controller, player);
         EnemyTemplates.Build(scene, spawner);
         CrateTemplates.Build(scene, spawner);
+        round.Controller.Entity.AddComponent(new SpawnStock
+        {
+            spawner = spawner,
+            pistol = player.GetComponentInChildren<Gun2>(),
+            rifle = player.GetComponentInChildren<AK47>(),
+            launcher = player.GetComponentInChildren<Bazooka>(),
+        });
         return round.Controller;
     }
 

@@ -7,7 +7,7 @@ namespace Arena.Game.Weapons;
 /// <summary>The short-lived effect a projectile leaves where it struck.</summary>
 public static class Impact
 {
-    private const float EffectLifetime = 2f;
+    public const float EffectLifetime = 2f;
 
     /// <summary>Spawns <paramref name="effect"/> at <paramref name="point"/> facing along <paramref name="normal"/>; it goes 2 seconds later.</summary>
     public static void Spawn(Scene scene, Entity? effect, Vector3 point, Vector3 normal)

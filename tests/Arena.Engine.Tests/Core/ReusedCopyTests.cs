@@ -139,6 +139,48 @@ public class ReusedCopyTests
         Assert.Equal(1, second.GetComponent<Shot>()!.Hits);
     }
 
+    /// <summary>The first life of a shot flying into a wall, from a copy built by the spawn or one kept ready before it.</summary>
+    private static (string Journal, Vector3 Position, long Built, bool ReadyBeforeSpawn) FirstLife(bool keptReady)
+    {
+        using var game = new GameHarness();
+        var journal = new Journal();
+        Entity? template = null;
+        game.Load(scene =>
+        {
+            template = ShotTemplate(scene, journal);
+            // Hidden on the template: a copy's hidden part comes out hidden, and shown where the template shows it.
+            template.Transform.Children[0].Entity.SetActive(false);
+            var wall = scene.CreateEntity("Wall", "Wall");
+            wall.Transform.Position = new Vector3(3, 1, 0);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1, 4, 4);
+            if (keptReady)
+            {
+                scene.KeepCopies(template, 2);
+            }
+        });
+        // Long enough for the body made ahead to have fallen asleep, as a parked one does.
+        game.StepSeconds(2f);
+        bool ready = game.Scene.CopiesBuilt == 0 && game.Scene.Entities.All(e => e.Name != "Shot");
+        var shot = game.Scene.Spawn(template!, new Vector3(0, 1, 0), Quaternion.Identity);
+        shot.GetComponent<RigidBody>()!.Velocity = new Vector3(4, 0, 0);
+        game.Step(60);
+        return (string.Join(" | ", journal.Lines), shot.Transform.Position, game.Scene.CopiesBuilt, ready);
+    }
+
+    [Fact]
+    public void A_copy_kept_ready_before_it_ever_lived_starts_like_one_the_spawn_builds()
+    {
+        var built = FirstLife(keptReady: false);
+        var ready = FirstLife(keptReady: true);
+
+        Assert.Equal(1, built.Built);
+        Assert.Equal(0, ready.Built); // the spawn took a copy made ahead, built nothing
+        Assert.True(ready.ReadyBeforeSpawn, "kept ready without living: no copy in the scene before the spawn");
+        Assert.Contains("hit Wall", built.Journal);
+        Assert.Equal(built.Position, ready.Position);
+        Assert.Equal(built.Journal, ready.Journal);
+    }
+
     [Fact]
     public void A_timer_of_the_old_copy_does_not_remove_the_new_one()
     {
