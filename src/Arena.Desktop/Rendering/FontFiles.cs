@@ -161,7 +161,9 @@ internal sealed unsafe class GlyphAtlas
     }
 
     // raylib makes the atlas a square of a power of two and fills it from the top, often not much
-    // more than half of it: the empty rows below are only upload time and texture memory.
+    // more than half of it: the empty rows below are only upload time and texture memory. Rows are
+    // stored one after the other, so the image ends where the glyphs do without a copy; the pixels
+    // below stay allocated until the image is unloaded.
     private static void CropBelowGlyphs(ref Image image, Rectangle* recs, int count)
     {
         float bottom = 0;
@@ -169,11 +171,7 @@ internal sealed unsafe class GlyphAtlas
         {
             bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
         }
-        int height = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + Padding);
-        if (height < image.Height)
-        {
-            ImageCrop(ref image, new Rectangle(0, 0, image.Width, height));
-        }
+        image.Height = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + Padding);
     }
 
     /// <summary>The raylib font of these glyphs, its atlas on the GPU; it owns the glyphs from then on (UnloadFont frees them).</summary>
