@@ -117,7 +117,7 @@ internal sealed class FontFile
 internal sealed unsafe class GlyphAtlas
 {
     // raylib's own padding around TrueType glyphs, so bilinear filtering never bleeds between them.
-    private const int Padding = 4;
+    public const int Padding = 4;
 
     private readonly GlyphInfo* _glyphs;
     private readonly Rectangle* _recs;
@@ -131,6 +131,12 @@ internal sealed unsafe class GlyphAtlas
         _image = image;
         _count = count;
     }
+
+    /// <summary>The atlas image's size in pixels.</summary>
+    public (int Width, int Height) Size => (_image.Width, _image.Height);
+
+    /// <summary>Where the <paramref name="index"/>-th glyph (in codepoint order) lies in the atlas, padding not included.</summary>
+    public Rectangle GlyphRect(int index) => _recs[index];
 
     /// <summary>Rasterises <paramref name="codepoints"/> of the font in <paramref name="data"/>; null when the font cannot be read.</summary>
     public static GlyphAtlas? Rasterise(byte[] data, IEnumerable<int> codepoints)
