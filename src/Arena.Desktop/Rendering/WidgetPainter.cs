@@ -157,13 +157,14 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
             return;
         }
         float lineHeight = size * 1.15f;
-        if (lineHeight > rect.Height || shown.ContainsAny('\r', '\n') || layout.Measure(shown, label.FontStyle, size) > rect.Width)
+        float width = lineHeight > rect.Height || shown.ContainsAny('\r', '\n') ? float.PositiveInfinity : layout.Measure(shown, label.FontStyle, size);
+        if (width > rect.Width)
         {
             DrawText(label.Text, label.Color, size, label.FontStyle, label.Align, rect, space);
             return;
         }
         float top = rect.Y + (rect.Height - lineHeight) / 2f + (lineHeight - size) / 2f;
-        DrawLine(shown, top, space.Tint(label.Color), size, label.FontStyle, label.Align, rect);
+        DrawLine(shown, width, top, space.Tint(label.Color), size, label.FontStyle, label.Align, rect);
     }
 
     /// <summary>Text inside <paramref name="rect"/>: wrapped, clipped to the lines that fit, aligned, centred vertically.</summary>
@@ -185,7 +186,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
         }
         for (int i = 0; i < lines.Length; i++)
         {
-            DrawLine(lines[i], top + i * lineHeight, tint, size, style, align, rect);
+            DrawLine(lines[i], layout.Measure(lines[i], style, size), top + i * lineHeight, tint, size, style, align, rect);
         }
         if (clip)
         {
@@ -193,10 +194,9 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
         }
     }
 
-    /// <summary>One line aligned across <paramref name="rect"/> with its top at <paramref name="top"/>.</summary>
-    private void DrawLine(ReadOnlySpan<char> line, float top, RlColor tint, float size, FontStyle style, TextAlign align, Rectangle rect)
+    /// <summary>One line, <paramref name="width"/> wide as measured, aligned across <paramref name="rect"/> with its top at <paramref name="top"/>.</summary>
+    private void DrawLine(ReadOnlySpan<char> line, float width, float top, RlColor tint, float size, FontStyle style, TextAlign align, Rectangle rect)
     {
-        float width = layout.Measure(line, style, size);
         float x = align switch
         {
             TextAlign.Left => rect.X,
