@@ -13,7 +13,8 @@ namespace Arena.Desktop.Rendering;
 /// picture is of the last recorded frame. <c>BareArena RECORDING --serve</c> draws frames in spans
 /// on demand instead, so a benchmark can take turns with it: each line read on standard input is a
 /// number of frames to draw, each answered by a line with what they took; an empty line or the end
-/// of the input closes the window.
+/// of the input closes the window. <c>BareArena RECORDING --for SECONDS</c> draws them at 60 a
+/// second, as the game's window paces its frames, for that long: the memory benchmark's reference.
 /// </summary>
 public static class Program
 {
@@ -21,18 +22,18 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: BareArena RECORDING [frames [warm-up frames [last-frame.png]]] | RECORDING --serve");
+            Console.Error.WriteLine("usage: BareArena RECORDING [frames [warm-up frames [last-frame.png]]] | RECORDING --serve | RECORDING --for SECONDS");
             return 2;
         }
         var recording = FrameRecording.Read(args[0]);
-        bool serve = args.Length > 1 && args[1] == "--serve";
+        if (args is [_, "--for", var span])
+        {
+            return Paced(recording, double.Parse(span, CultureInfo.InvariantCulture));
+        }
+        bool serve = args is [_, "--serve"];
         int frames = args.Length > 1 && !serve ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         int warmUp = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 60;
-        NativeHeap.KeepFreedMemory();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(recording.ScreenWidth, recording.ScreenHeight, "Arena reference");
-        SetTargetFPS(0);
+        OpenWindow(recording, fps: 0);
         using (var replay = new Replay(recording))
         {
             if (serve)
@@ -72,6 +73,29 @@ public static class Program
                 $"span: {frames} frames: draw {draw.TotalMilliseconds:0.000} ms, present {present.TotalMilliseconds:0.000} ms"));
             Console.Out.Flush();
         }
+    }
+
+    private static int Paced(FrameRecording recording, double seconds)
+    {
+        OpenWindow(recording, fps: 60);
+        using (var replay = new Replay(recording))
+        {
+            while (GetTime() < seconds && !WindowShouldClose())
+            {
+                replay.Run(1);
+            }
+        }
+        CloseWindow();
+        return 0;
+    }
+
+    private static void OpenWindow(FrameRecording recording, int fps)
+    {
+        NativeHeap.KeepFreedMemory();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(recording.ScreenWidth, recording.ScreenHeight, "Arena reference");
+        SetTargetFPS(fps);
     }
 }
 

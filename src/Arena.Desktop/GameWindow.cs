@@ -1,3 +1,5 @@
+using Arena.Desktop.Audio;
+using Arena.Desktop.Native;
 using Arena.Desktop.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -7,7 +9,8 @@ namespace Arena.Desktop;
 /// <summary>
 /// The raylib window on its own, opened before the rest of the front end: opening it is most of
 /// what the window costs at start, and it needs nothing of the host, which is built meanwhile.
-/// The fonts are read and rasterised on a worker while it opens, as nothing of that needs GL.
+/// The fonts are read and rasterised, and the sound device opened, on workers while it opens, as
+/// neither needs GL.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -17,10 +20,11 @@ internal sealed class GameWindow : IDisposable
     private readonly Task<FontFiles> _fonts;
     private bool _open = true;
 
-    private GameWindow(string screenshotFolder, Task<FontFiles> fonts)
+    private GameWindow(string screenshotFolder, Task<FontFiles> fonts, SoundDevice sound)
     {
         ScreenshotFolder = screenshotFolder;
         _fonts = fonts;
+        Sound = sound;
     }
 
     /// <summary>Where F12 screenshots go; also the working folder, so anything raylib writes by itself lands there.</summary>
@@ -29,15 +33,18 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The game's fonts, read and rasterised, their atlases not yet on the GPU; waits for the worker if need be.</summary>
     public FontFiles Fonts => _fonts.GetAwaiter().GetResult();
 
+    /// <summary>The sound device, closed with the window.</summary>
+    public SoundDevice Sound { get; }
+
     /// <summary>Opens the window <paramref name="options"/> ask for; writes no log line, so it may run beside the host's set-up.</summary>
     /// <exception cref="InvalidOperationException">The window could not be opened.</exception>
     public static GameWindow Open(Options options, string screenshotFolder)
     {
+        RaylibLog.Install();
+        var sound = SoundDevice.OpenBeside();
         var fonts = Task.Run(FontFiles.Read);
         Directory.CreateDirectory(screenshotFolder);
         Environment.CurrentDirectory = screenshotFolder;
-        // raylib prints its INFO lines on stdout; only trouble is worth reading.
-        SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa)
         {
@@ -47,11 +54,12 @@ internal sealed class GameWindow : IDisposable
         InitWindow(options.Width, options.Height, "Arena");
         if (!IsWindowReady())
         {
+            sound.Dispose();
             throw new InvalidOperationException("the window could not be opened");
         }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.MaxFps == 0 ? 0 : Math.Min(options.MaxFps, MaxFps));
-        return new GameWindow(screenshotFolder, fonts);
+        return new GameWindow(screenshotFolder, fonts, sound);
     }
 
     public void Dispose()
@@ -59,6 +67,7 @@ internal sealed class GameWindow : IDisposable
         if (_open)
         {
             _open = false;
+            Sound.Dispose();
             CloseWindow();
         }
     }

@@ -60,6 +60,7 @@ public static class Program
             Console.Error.WriteLine("Arena: " + e.Message);
             return 1;
         }
+        StartupProfile.Use(dataPath);
         // Opening the window and opening the data folder's databases each take a good share of the
         // start and need nothing of each other: the host is built and its first scene with it on a
         // worker meanwhile, and this thread, which must own the window, opens it.

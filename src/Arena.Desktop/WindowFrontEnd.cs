@@ -45,7 +45,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         _screenshotKey = ScreenshotKey.Take(log);
         _input = new DeviceInput(log, followDevice: !options.TouchControls);
         _renderer = new SceneRenderer(log, window.Fonts);
-        _audio = new AudioPlayer(log);
+        _audio = new AudioPlayer(log, window.Sound);
     }
 
     /// <summary>Wall time spent handing the frames to GL (inset views, world, canvases), for frame-cost reports.</summary>

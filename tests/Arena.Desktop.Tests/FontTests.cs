@@ -33,6 +33,24 @@ public class FontTests
     }
 
     [Theory]
+    [InlineData("DejaVuSans.ttf")]
+    [InlineData("DejaVuSans-Bold.ttf")]
+    [InlineData("Symbola.ttf")]
+    public void An_atlas_cut_below_its_glyphs_keeps_every_glyph_and_the_padding_under_the_last_row(string file)
+    {
+        var data = File.ReadAllBytes(Path.Combine(Folder, file));
+        int[] codepoints = [.. Coverage(file).Where(c => c is >= 0x20 and < 0x250)];
+
+        var atlas = GlyphAtlas.Rasterise(data, codepoints)!;
+
+        var (width, height) = atlas.Size;
+        float bottom = Enumerable.Range(0, codepoints.Length).Max(i => atlas.GlyphRect(i).Y + atlas.GlyphRect(i).Height);
+        Assert.InRange(height, bottom + GlyphAtlas.Padding, bottom + GlyphAtlas.Padding + 1);
+        Assert.True(height < width, $"{width}x{height} was not cut");
+        Assert.All(Enumerable.Range(0, codepoints.Length), i => Assert.True(atlas.GlyphRect(i).X + atlas.GlyphRect(i).Width <= width));
+    }
+
+    [Theory]
     [InlineData(0x00, FontSet.Replacement)]
     [InlineData(0x07, FontSet.Replacement)]
     [InlineData(0x1B, FontSet.Replacement)]

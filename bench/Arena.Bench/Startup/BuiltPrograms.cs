@@ -3,15 +3,17 @@ using System.Diagnostics;
 namespace Arena.Bench.Startup;
 
 /// <summary>
-/// The built game and bench/BareWindow, as a player starts them: <c>dotnet</c> on the Release
-/// build output, on a given X display, with what they print read and kept aside.
+/// The built game and its yardsticks, bench/BareWindow and bench/BareArena, as a player starts
+/// them: <c>dotnet</c> on the Release build output, on a given X display, with what they print read
+/// and kept aside.
 /// </summary>
 internal sealed class BuiltPrograms
 {
-    private BuiltPrograms(string game, string bare)
+    private BuiltPrograms(string game, string bare, string bareArena)
     {
         Game = game;
         Bare = bare;
+        BareArena = bareArena;
     }
 
     /// <summary>The game's Arena.dll.</summary>
@@ -20,14 +22,18 @@ internal sealed class BuiltPrograms
     /// <summary>BareWindow.dll.</summary>
     public string Bare { get; }
 
-    /// <summary>Both programs of the repository's Release build; null, after saying what is missing, when one is not built.</summary>
+    /// <summary>BareArena.dll.</summary>
+    public string BareArena { get; }
+
+    /// <summary>The programs of the repository's Release build; null, after saying what is missing, when one is not built.</summary>
     public static BuiltPrograms? Find(string benchmark)
     {
         string root = RepositoryRoot();
         var programs = new BuiltPrograms(
             Path.Combine(root, "src", "Arena.Desktop", "bin", "Release", "net10.0", "Arena.dll"),
-            Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow.dll"));
-        foreach (string dll in (string[])[programs.Game, programs.Bare])
+            Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0", "BareWindow.dll"),
+            Path.Combine(root, "bench", "BareArena", "bin", "Release", "net10.0", "BareArena.dll"));
+        foreach (string dll in (string[])[programs.Game, programs.Bare, programs.BareArena])
         {
             if (!File.Exists(dll))
             {

@@ -1,4 +1,3 @@
-using Arena.Desktop.Native;
 using Arena.Engine;
 using Arena.Engine.Audio;
 using Arena.Engine.Diagnostics;
@@ -25,18 +24,14 @@ internal sealed class AudioPlayer : IDisposable
     private readonly List<AudioClip> _oneShots = [];
     private readonly Log _log;
 
-    public AudioPlayer(Log log)
+    /// <param name="device">The sound device, open or not; it is closed after this player.</param>
+    public AudioPlayer(Log log, SoundDevice device)
     {
         _log = log;
-        AlsaMessages.Hide();
-        // Without a device raylib warns as well; the one line below says it all.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        InitAudioDevice();
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        _ready = IsAudioDeviceReady();
-        if (AlsaMessages.Hidden > 0)
+        _ready = device.Ready;
+        if (device.HiddenMessages > 0)
         {
-            log.Debug($"Sound: {AlsaMessages.Hidden} messages of ALSA's were not printed");
+            log.Debug($"Sound: {device.HiddenMessages} messages of ALSA's were not printed");
         }
         if (!_ready)
         {
@@ -248,7 +243,6 @@ internal sealed class AudioPlayer : IDisposable
                 UnloadSound(s);
             }
         }
-        CloseAudioDevice();
     }
 
     private sealed class Voice

@@ -117,7 +117,7 @@ internal sealed class FontFile
 internal sealed unsafe class GlyphAtlas
 {
     // raylib's own padding around TrueType glyphs, so bilinear filtering never bleeds between them.
-    private const int Padding = 4;
+    public const int Padding = 4;
 
     private readonly GlyphInfo* _glyphs;
     private readonly Rectangle* _recs;
@@ -131,6 +131,12 @@ internal sealed unsafe class GlyphAtlas
         _image = image;
         _count = count;
     }
+
+    /// <summary>The atlas image's size in pixels.</summary>
+    public (int Width, int Height) Size => (_image.Width, _image.Height);
+
+    /// <summary>Where the <paramref name="index"/>-th glyph (in codepoint order) lies in the atlas, padding not included.</summary>
+    public Rectangle GlyphRect(int index) => _recs[index];
 
     /// <summary>Rasterises <paramref name="codepoints"/> of the font in <paramref name="data"/>; null when the font cannot be read.</summary>
     public static GlyphAtlas? Rasterise(byte[] data, IEnumerable<int> codepoints)
@@ -150,7 +156,28 @@ internal sealed unsafe class GlyphAtlas
         }
         Rectangle* recs = null;
         var image = GenImageFontAtlas(glyphs, &recs, sorted.Length, FontFiles.BaseSize, Padding, 0);
+        CropBelowGlyphs(ref image, recs, sorted.Length);
+        // The glyphs' own bitmaps are in the atlas now and never read again; UnloadFont skips them.
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         return new GlyphAtlas(glyphs, recs, image, sorted.Length);
+    }
+
+    // raylib makes the atlas a square of a power of two and fills it from the top, often not much
+    // more than half of it: the empty rows below are only upload time and texture memory. Rows are
+    // stored one after the other, so the image ends where the glyphs do without a copy; the pixels
+    // below stay allocated until the image is unloaded.
+    private static void CropBelowGlyphs(ref Image image, Rectangle* recs, int count)
+    {
+        float bottom = 0;
+        for (int i = 0; i < count; i++)
+        {
+            bottom = Math.Max(bottom, recs[i].Y + recs[i].Height);
+        }
+        image.Height = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + Padding);
     }
 
     /// <summary>The raylib font of these glyphs, its atlas on the GPU; it owns the glyphs from then on (UnloadFont frees them).</summary>
