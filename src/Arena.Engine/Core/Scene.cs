@@ -425,6 +425,10 @@ public sealed class Scene : IDisposable
         {
             return;
         }
+        if (LaidOut.Includes(e))
+        {
+            Ui.Invalidate();
+        }
         if (HasPhysics(e))
         {
             if (nowActive)
@@ -460,6 +464,10 @@ public sealed class Scene : IDisposable
     internal void OnComponentAdded(Component component)
     {
         Track(component);
+        if (LaidOut.Reads(component))
+        {
+            Ui.Invalidate();
+        }
         if (component is PhysicsComponent && component.Entity.ActiveInHierarchy)
         {
             Physics.Remove(component.Entity);
@@ -478,6 +486,10 @@ public sealed class Scene : IDisposable
 
     internal void OnComponentEnabledChanged(Component component)
     {
+        if (LaidOut.Reads(component))
+        {
+            Ui.Invalidate();
+        }
         if (component is PhysicsComponent physics && component.Entity.ActiveInHierarchy)
         {
             Physics.Refresh(physics);
@@ -502,6 +514,10 @@ public sealed class Scene : IDisposable
         entity.IsLive = true;
         entity.CreationIndex = _nextCreationIndex++;
         _live.Add(entity);
+        if (LaidOut.Includes(entity))
+        {
+            Ui.Invalidate();
+        }
         if (!_byTag.TryGetValue(entity.Tag, out var list))
         {
             list = [];
@@ -579,6 +595,10 @@ public sealed class Scene : IDisposable
             Physics.Remove(entity);
         }
         Sequences.StopAll(entity);
+        if (LaidOut.Includes(entity))
+        {
+            Ui.Invalidate();
+        }
         entity.IsDestroyed = true;
         entity.IsDestroyPending = false;
         entity.IsLive = false;
