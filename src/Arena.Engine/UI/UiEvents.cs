@@ -89,12 +89,12 @@ public sealed class UiEvents
     public float Scale { get; private set; } = 1f;
 
     /// <summary>Every shown widget entity of every canvas, back to front.</summary>
-    public UiElementList Elements
+    public ListView<UiElement> Elements
     {
         get
         {
             Layout();
-            return new UiElementList(_elements);
+            return new ListView<UiElement>(_elements);
         }
     }
 
