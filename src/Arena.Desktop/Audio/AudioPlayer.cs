@@ -44,15 +44,9 @@ internal sealed class AudioPlayer : IDisposable
         _seen.Clear();
         if (scene is not null)
         {
-            foreach (var entity in scene.Entities)
+            foreach (var source in scene.AudioSources)
             {
-                foreach (var component in entity.Components)
-                {
-                    if (component is AudioSource source)
-                    {
-                        Follow(source);
-                    }
-                }
+                Follow(source);
             }
         }
         foreach (var (source, voice) in _voices)

@@ -3,7 +3,6 @@ using Arena.Engine;
 using Arena.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using UiImage = Arena.Engine.UI.Image;
 
 namespace Arena.Desktop.Rendering;
 
@@ -39,9 +38,9 @@ internal sealed class DisplayFootprint
             {
                 continue;
             }
-            var entity = element.Entity;
-            bool shows = entity.GetComponent<UiImage>() is { IsActiveAndEnabled: true, Color.A: > 0 }
-                || entity.GetComponent<Label>() is { IsActiveAndEnabled: true, Shown.Length: > 0 };
+            // Shown, or the layout would have left it out: only whether the widget is enabled is left to ask.
+            bool shows = element.Widgets.Image is { Enabled: true, Color.A: > 0 }
+                || element.Widgets.Label is { Enabled: true, Shown.Length: > 0 };
             var r = element.Rect;
             var drawn = new Rectangle(r.X * ui.Scale, height - (r.Y + r.Height) * ui.Scale, r.Width * ui.Scale, r.Height * ui.Scale);
             if (shows && drawn.Width * drawn.Height < screen * 0.5f && (drawn.Width >= Small || drawn.Height >= Small))

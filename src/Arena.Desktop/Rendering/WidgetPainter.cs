@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arena.Engine;
 using Arena.Engine.UI;
 using Raylib_cs;
 using EngineColor = Arena.Engine.Color;
@@ -71,13 +70,14 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
     {
         var entity = element.Entity;
         var rect = space.ToDrawing(element.Rect);
-        var image = Shown<UiImage>(entity);
+        var widgets = element.Widgets;
+        var image = Shown(widgets.Image);
         if (image is not null)
         {
             DrawImage(image, rect, space);
         }
         // An invisible button (a whole screen that skips) stays invisible.
-        if (Shown<Button>(entity) is { } button && image is not { Color.A: 0 })
+        if (Shown(widgets.Button) is { } button && image is not { Color.A: 0 })
         {
             var sprite = image?.Sprite ?? Sprite.Rounded;
             if (button.IsPressed || !button.Interactable)
@@ -89,35 +89,35 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
                 DrawSprite(sprite, rect, Hover);
             }
         }
-        if (Shown<Toggle>(entity) is { } toggle)
+        if (Shown(widgets.Toggle) is { } toggle)
         {
             DrawToggle(toggle, rect);
         }
-        if (Shown<Slider>(entity) is { } slider)
+        if (Shown(widgets.Slider) is { } slider)
         {
             DrawSlider(slider, rect, hovered: ui.Hovered == entity);
         }
-        if (Shown<ScrollView>(entity) is { } view)
+        if (Shown(widgets.ScrollView) is { } view)
         {
             DrawScrollBar(view, rect, space);
         }
-        if (Shown<Dropdown>(entity) is { } dropdown)
+        if (Shown(widgets.Dropdown) is { } dropdown)
         {
             DrawDropdown(dropdown, rect, space, background: image is null);
         }
-        if (Shown<TextField>(entity) is { } field)
+        if (Shown(widgets.TextField) is { } field)
         {
             DrawTextField(field, rect, space, time, background: image is null);
         }
-        if (Shown<VirtualJoystick>(entity) is { } stick)
+        if (Shown(widgets.Joystick) is { } stick)
         {
             DrawJoystick(stick, rect, space);
         }
-        if (Shown<VirtualButton>(entity) is not null && image is null)
+        if (Shown(widgets.VirtualButton) is not null && image is null)
         {
             DrawSprite(Sprite.Circle, rect, new RlColor(255, 255, 255, 90));
         }
-        if (Shown<Label>(entity) is { } label)
+        if (Shown(widgets.Label) is { } label)
         {
             DrawLabel(label, rect, space);
         }
@@ -157,13 +157,14 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
             return;
         }
         float lineHeight = size * 1.15f;
-        if (lineHeight > rect.Height || shown.ContainsAny('\r', '\n') || layout.Measure(shown, label.FontStyle, size) > rect.Width)
+        float width = lineHeight > rect.Height || shown.ContainsAny('\r', '\n') ? float.PositiveInfinity : layout.Measure(shown, label.FontStyle, size);
+        if (width > rect.Width)
         {
             DrawText(label.Text, label.Color, size, label.FontStyle, label.Align, rect, space);
             return;
         }
         float top = rect.Y + (rect.Height - lineHeight) / 2f + (lineHeight - size) / 2f;
-        DrawLine(shown, top, space.Tint(label.Color), size, label.FontStyle, label.Align, rect);
+        DrawLine(shown, width, top, space.Tint(label.Color), size, label.FontStyle, label.Align, rect);
     }
 
     /// <summary>Text inside <paramref name="rect"/>: wrapped, clipped to the lines that fit, aligned, centred vertically.</summary>
@@ -185,7 +186,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
         }
         for (int i = 0; i < lines.Length; i++)
         {
-            DrawLine(lines[i], top + i * lineHeight, tint, size, style, align, rect);
+            DrawLine(lines[i], layout.Measure(lines[i], style, size), top + i * lineHeight, tint, size, style, align, rect);
         }
         if (clip)
         {
@@ -193,10 +194,9 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
         }
     }
 
-    /// <summary>One line aligned across <paramref name="rect"/> with its top at <paramref name="top"/>.</summary>
-    private void DrawLine(ReadOnlySpan<char> line, float top, RlColor tint, float size, FontStyle style, TextAlign align, Rectangle rect)
+    /// <summary>One line, <paramref name="width"/> wide as measured, aligned across <paramref name="rect"/> with its top at <paramref name="top"/>.</summary>
+    private void DrawLine(ReadOnlySpan<char> line, float width, float top, RlColor tint, float size, FontStyle style, TextAlign align, Rectangle rect)
     {
-        float width = layout.Measure(line, style, size);
         float x = align switch
         {
             TextAlign.Left => rect.X,
@@ -441,9 +441,6 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
     private static Rectangle Inset(Rectangle r, float by) =>
         new(r.X + by, r.Y, MathF.Max(0f, r.Width - 2f * by), r.Height);
 
-    private static T? Shown<T>(Entity entity) where T : Widget
-    {
-        var widget = entity.GetComponent<T>();
-        return widget is not null && widget.IsActiveAndEnabled ? widget : null;
-    }
+    /// <summary>The widget when it is enabled; its entity is shown, or the layout would have left it out.</summary>
+    private static T? Shown<T>(T? widget) where T : Widget => widget is { Enabled: true } ? widget : null;
 }

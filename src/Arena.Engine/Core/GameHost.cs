@@ -126,8 +126,6 @@ public sealed class GameHost : IDisposable
             scene.RunAnimators(deltaTime);
             scene.ApplyDestroys();
             scene.BuildStock();
-            // The front end draws what the frame left, not the layout the frame began with.
-            scene.Ui.Invalidate();
             scene.FramesRun++;
         }
         else

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Animation;
+using Arena.Engine.Audio;
 using Arena.Engine.Physics;
 using Arena.Engine.Rendering;
 using Arena.Engine.UI;
@@ -21,6 +22,7 @@ public sealed class Scene : IDisposable
     private readonly List<Entity> _pendingDestroy = [];
     private readonly List<(Entity Entity, double Due)> _timedDestroy = [];
     private readonly List<Animator> _animators = [];
+    private readonly List<AudioSource> _audioSources = [];
     private readonly CopyPool _pool = new();
     private readonly List<(Entity Template, int Count)> _stock = [];
     private readonly List<Entity> _buildOrder = [];
@@ -76,6 +78,9 @@ public sealed class Scene : IDisposable
 
     /// <summary>Live entities in creation order.</summary>
     public ListView<Entity> Entities => new(_live);
+
+    /// <summary>The sound sources of the live entities, shown or not: the front end plays them every frame without walking the whole scene.</summary>
+    public ListView<AudioSource> AudioSources => new(_audioSources);
 
     /// <summary>The first shown, enabled camera marked as main, or null.</summary>
     public Camera? MainCamera
@@ -425,6 +430,10 @@ public sealed class Scene : IDisposable
         {
             return;
         }
+        if (LaidOut.Includes(e))
+        {
+            Ui.Invalidate();
+        }
         if (HasPhysics(e))
         {
             if (nowActive)
@@ -460,6 +469,10 @@ public sealed class Scene : IDisposable
     internal void OnComponentAdded(Component component)
     {
         Track(component);
+        if (LaidOut.Reads(component))
+        {
+            Ui.Invalidate();
+        }
         if (component is PhysicsComponent && component.Entity.ActiveInHierarchy)
         {
             Physics.Remove(component.Entity);
@@ -478,6 +491,10 @@ public sealed class Scene : IDisposable
 
     internal void OnComponentEnabledChanged(Component component)
     {
+        if (LaidOut.Reads(component))
+        {
+            Ui.Invalidate();
+        }
         if (component is PhysicsComponent physics && component.Entity.ActiveInHierarchy)
         {
             Physics.Refresh(physics);
@@ -502,6 +519,10 @@ public sealed class Scene : IDisposable
         entity.IsLive = true;
         entity.CreationIndex = _nextCreationIndex++;
         _live.Add(entity);
+        if (LaidOut.Includes(entity))
+        {
+            Ui.Invalidate();
+        }
         if (!_byTag.TryGetValue(entity.Tag, out var list))
         {
             list = [];
@@ -560,6 +581,10 @@ public sealed class Scene : IDisposable
         {
             _animators.Add(animator);
         }
+        if (component is AudioSource source)
+        {
+            _audioSources.Add(source);
+        }
     }
 
     /// <param name="withParent">The entity goes because its parent does: the subtree stays whole, so it is not detached.</param>
@@ -579,6 +604,10 @@ public sealed class Scene : IDisposable
             Physics.Remove(entity);
         }
         Sequences.StopAll(entity);
+        if (LaidOut.Includes(entity))
+        {
+            Ui.Invalidate();
+        }
         entity.IsDestroyed = true;
         entity.IsDestroyPending = false;
         entity.IsLive = false;
@@ -626,6 +655,7 @@ public sealed class Scene : IDisposable
         }
         _ticking.RemoveAll(c => c.Destroyed);
         _animators.RemoveAll(a => a.Destroyed);
+        _audioSources.RemoveAll(a => a.Destroyed);
     }
 
     private static bool HasPhysics(Entity entity)

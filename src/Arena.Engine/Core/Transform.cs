@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Mathematics;
+using Arena.Engine.UI;
 
 namespace Arena.Engine;
 
@@ -139,12 +140,17 @@ public sealed class Transform
                 throw new InvalidOperationException("A transform cannot become its own descendant.");
             }
         }
+        bool laidOut = Entity.IsLive && LaidOut.Includes(Entity);
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        if (laidOut || (Entity.IsLive && LaidOut.Includes(Entity)))
+        {
+            Entity.Scene.Ui.Invalidate();
+        }
         if (keepWorld)
         {
             Position = position;

@@ -5,9 +5,51 @@ namespace Arena.Engine.UI;
 
 /// <summary>
 /// A widget entity with its resolved rectangle, in drawing order; <paramref name="Clip"/> is the
-/// window of the scroll view it lies in, and <paramref name="Scope"/> the focus scope it belongs to.
+/// window of the scroll view it lies in, <paramref name="Scope"/> the focus scope it belongs to, and
+/// <paramref name="Widgets"/> the widgets on it.
 /// </summary>
-public readonly record struct UiElement(Entity Entity, Canvas Canvas, UiRect Rect, int Depth, UiRect? Clip = null, FocusScope? Scope = null);
+public readonly record struct UiElement(Entity Entity, Canvas Canvas, UiRect Rect, int Depth, UiRect? Clip = null, FocusScope? Scope = null, UiWidgets Widgets = default);
+
+/// <summary>
+/// The first widget of each kind on an entity, found once per layout for whoever draws it every
+/// frame. Whether each is enabled is for the reader to check; the entity itself is shown as long as
+/// the layout it came from holds.
+/// </summary>
+public readonly record struct UiWidgets(
+    Image? Image, Label? Label, Button? Button, Toggle? Toggle, Slider? Slider, ScrollView? ScrollView,
+    Dropdown? Dropdown, TextField? TextField, VirtualJoystick? Joystick, VirtualButton? VirtualButton)
+{
+    internal static UiWidgets Of(Entity entity)
+    {
+        Image? image = null;
+        Label? label = null;
+        Button? button = null;
+        Toggle? toggle = null;
+        Slider? slider = null;
+        ScrollView? view = null;
+        Dropdown? dropdown = null;
+        TextField? field = null;
+        VirtualJoystick? stick = null;
+        VirtualButton? virtualButton = null;
+        foreach (var c in entity.Components)
+        {
+            switch (c)
+            {
+                case Image i: image ??= i; break;
+                case Label l: label ??= l; break;
+                case Button b: button ??= b; break;
+                case Toggle t: toggle ??= t; break;
+                case Slider s: slider ??= s; break;
+                case ScrollView v: view ??= v; break;
+                case Dropdown d: dropdown ??= d; break;
+                case TextField f: field ??= f; break;
+                case VirtualJoystick j: stick ??= j; break;
+                case VirtualButton vb: virtualButton ??= vb; break;
+            }
+        }
+        return new UiWidgets(image, label, button, toggle, slider, view, dropdown, field, stick, virtualButton);
+    }
+}
 
 /// <summary>
 /// Lays out the scene's canvases and routes the frame's touches to widgets: presses, releases,
@@ -26,7 +68,7 @@ public sealed class UiEvents
     private readonly Dictionary<int, Entity> _pressed = [];
     private readonly Dictionary<int, (float PointerY, float Offset)> _scrollDrags = [];
     private readonly List<int> _released = [];
-    private long _laidOutFrame = -1;
+    private bool _stale = true;
     private Vector2 _laidOutScreen;
     private TextField? _focused;
     private Dropdown? _open;
@@ -47,12 +89,12 @@ public sealed class UiEvents
     public float Scale { get; private set; } = 1f;
 
     /// <summary>Every shown widget entity of every canvas, back to front.</summary>
-    public UiElementList Elements
+    public ListView<UiElement> Elements
     {
         get
         {
             Layout();
-            return new UiElementList(_elements);
+            return new ListView<UiElement>(_elements);
         }
     }
 
@@ -92,12 +134,14 @@ public sealed class UiEvents
     public UiRect OptionRect(UiRect dropdown, int index) =>
         new(dropdown.X, dropdown.Y - dropdown.Height * (index + 1), dropdown.Width, dropdown.Height);
 
-    /// <summary>Forgets the layout, so the next reader sees what the frame's components changed.</summary>
-    internal void Invalidate() => _laidOutFrame = -1;
+    /// <summary>How many times the canvases have been laid out.</summary>
+    internal long Layouts { get; private set; }
+
+    /// <summary>Forgets the layout, so the next reader sees what changed since.</summary>
+    internal void Invalidate() => _stale = true;
 
     internal void Process(InputState input)
     {
-        Invalidate();
         Layout();
         foreach (var touch in input.Touches)
         {
@@ -400,11 +444,13 @@ public sealed class UiEvents
     private void Layout()
     {
         var screen = _scene.Host.Input.ScreenSize;
-        if (_laidOutFrame == _scene.Host.Time.FrameCount && screen == _laidOutScreen)
+        if (!_stale && screen == _laidOutScreen)
         {
             return;
         }
-        _laidOutFrame = _scene.Host.Time.FrameCount;
+        // Cleared first: placing a scroll view's content during the walk is part of this layout.
+        _stale = false;
+        Layouts++;
         _laidOutScreen = screen;
         _elements.Clear();
         _canvases.Clear();
@@ -448,12 +494,13 @@ public sealed class UiEvents
             scope = ownScope;
             _scopes.Add(ownScope);
         }
+        var widgets = UiWidgets.Of(entity);
         bool visible = clip is not { } c || Overlaps(c, rect);
         if (visible && (!isRoot || entity.GetComponent<Widget>() is not null))
         {
-            _elements.Add(new UiElement(entity, canvas, rect, depth, clip, scope));
+            _elements.Add(new UiElement(entity, canvas, rect, depth, clip, scope, widgets));
         }
-        if (entity.GetComponent<ScrollView>() is { Enabled: true } view)
+        if (widgets.ScrollView is { Enabled: true } view)
         {
             // Clamped before the content is placed, so a list that shrank shows its end, not a gap.
             view.ViewportHeight = rect.Height;

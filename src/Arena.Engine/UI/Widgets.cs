@@ -27,12 +27,24 @@ public enum CanvasMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    public CanvasMode Mode = CanvasMode.Screen;
+    public CanvasMode Mode
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    } = CanvasMode.Screen;
 
     /// <summary>Higher orders draw on top and take pointers first.</summary>
-    public int SortOrder;
+    public int SortOrder
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    }
 
-    public Vector2 ReferenceResolution = new(1280, 720);
+    public Vector2 ReferenceResolution
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    } = new(1280, 720);
 
     /// <summary>World canvases: canvas units per world unit.</summary>
     public float UnitsPerWorldUnit = 100f;
@@ -42,19 +54,39 @@ public sealed class Canvas : Component
 public sealed class RectTransform : Component
 {
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    } = new(0.5f, 0.5f);
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    } = new(0.5f, 0.5f);
 
     /// <summary>The point of this rectangle that sits at the anchored position (fractions).</summary>
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from the anchor point, canvas units.</summary>
-    public Vector2 AnchoredPosition;
+    public Vector2 AnchoredPosition
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    }
 
     /// <summary>Size added to the anchors' span, canvas units.</summary>
-    public Vector2 SizeDelta = new(100, 30);
+    public Vector2 SizeDelta
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    } = new(100, 30);
 
     /// <summary>This rectangle inside <paramref name="parent"/>.</summary>
     public UiRect Resolve(UiRect parent)
@@ -80,7 +112,11 @@ public sealed class RectTransform : Component
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    public bool Shown = true;
+    public bool Shown
+    {
+        get;
+        set => field = LaidOut.Changed(this, field, value);
+    } = true;
 }
 
 /// <summary>Base of everything drawn on a canvas.</summary>

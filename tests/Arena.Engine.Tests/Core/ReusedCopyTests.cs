@@ -112,6 +112,32 @@ public class ReusedCopyTests
     }
 
     [Fact]
+    public void A_sound_source_is_listed_once_while_its_copy_lives_and_not_while_it_waits()
+    {
+        using var game = new GameHarness();
+        Entity? template = null;
+        game.Load(scene =>
+        {
+            template = scene.CreateTemplate("Siren");
+            scene.CreateEntity("Muzzle", parent: template).AddComponent<Arena.Engine.Audio.AudioSource>();
+        });
+        var sources = game.Scene.AudioSources;
+
+        var first = game.Scene.Spawn(template!);
+        first.Transform.Children[0].Entity.SetActive(false); // hidden sources are listed too: the player stops them
+        Assert.Single(sources);
+        game.Scene.Destroy(first);
+        game.Step();
+        Assert.Empty(sources);
+
+        var second = game.Scene.Spawn(template!);
+        Assert.Same(first, second);
+        Assert.Same(second.Transform.Children[0].Entity.GetComponent<Arena.Engine.Audio.AudioSource>(), Assert.Single(sources));
+        game.Step();
+        Assert.Single(sources);
+    }
+
+    [Fact]
     public void A_reused_copy_meets_what_it_met_before_anew()
     {
         using var game = new GameHarness();
