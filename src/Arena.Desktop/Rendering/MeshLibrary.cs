@@ -2,7 +2,6 @@ using System.Numerics;
 using Arena.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using Material = Raylib_cs.Material;
 
 namespace Arena.Desktop.Rendering;
 
@@ -19,7 +18,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     private readonly List<Mesh> _owned = [];
     private readonly (Mesh Mesh, Matrix4x4 Offset)[][,] _parts = new (Mesh, Matrix4x4)[5][,];
-    private Material _material;
+    private readonly InstanceBuffer _instances = new();
+    private readonly Shader _shader;
     private Matrix4x4[] _scratch = new Matrix4x4[64];
 
     public MeshLibrary(LightingShader shader)
@@ -38,11 +38,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         _parts[(int)MeshShape.Sphere] = new[,] { { (sphere[0], id) }, { (sphere[1], id) } };
         _parts[(int)MeshShape.Cylinder] = new[,] { { (cylinder[0], Up(-1f)) }, { (cylinder[1], Up(-1f)) } };
         _parts[(int)MeshShape.Capsule] = new[,] { { (capsule[0], id) }, { (capsule[1], id) } };
-        _material = LoadMaterialDefault();
-        if (shader.IsValid)
-        {
-            _material.Shader = shader.Shader;
-        }
+        _shader = shader.IsValid ? shader.Shader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
     }
 
     /// <summary>Half the largest extent of a shape at scale 1.</summary>
@@ -76,19 +72,28 @@ internal sealed unsafe class MeshLibrary : IDisposable
             {
                 _scratch = new Matrix4x4[Math.Max(models.Length, _scratch.Length * 2)];
             }
-            for (int i = 0; i < models.Length; i++)
+            // GL reads each matrix column by column, the transpose of raylib's layout.
+            if (offset == Matrix4x4.Identity)
             {
-                _scratch[i] = offset == Matrix4x4.Identity ? models[i] : InstanceColor.Offset(models[i], offset);
+                for (int i = 0; i < models.Length; i++)
+                {
+                    _scratch[i] = Matrix4x4.Transpose(models[i]);
+                }
             }
-            DrawMeshInstanced(mesh, _material, _scratch, models.Length);
+            else
+            {
+                for (int i = 0; i < models.Length; i++)
+                {
+                    _scratch[i] = Matrix4x4.Transpose(InstanceColor.Offset(models[i], offset));
+                }
+            }
+            _instances.Draw(mesh, _shader, _scratch.AsSpan(0, models.Length));
         }
     }
 
     public void Dispose()
     {
-        // The material's shader belongs to LightingShader; detach it so it is not freed twice.
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        UnloadMaterial(_material);
+        _instances.Dispose();
         foreach (var mesh in _owned)
         {
             UnloadMesh(mesh);
