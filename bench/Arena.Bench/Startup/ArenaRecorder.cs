@@ -1,9 +1,5 @@
 using Arena.Desktop;
 using Arena.Desktop.Rendering;
-using Arena.Engine.Storage;
-using Arena.Game.Match;
-using Arena.Game.Scenes;
-using Arena.Game.Settings;
 using Arena.Game.Tools;
 
 namespace Arena.Bench.Startup;
@@ -26,11 +22,8 @@ internal static class ArenaRecorder
         try
         {
             var options = new Options { DataDir = data, MaxFps = 0, Autoplay = true };
-            using var desktop = HostFactory.Create(options);
+            using var desktop = LargeArena.Open(options);
             var host = desktop.Host;
-            host.Files.WriteAllText(host.Files.DataPath + SettingsFile.FileName, JsonRecord.Write(new GameSettingsAndroid { scale = ArenaSize.Large }));
-            GameScenes.Register(host.Scenes);
-            host.Start(host.Scenes.IndexOf(SceneNames.Arena));
             var bot = new AutoPilot(1);
             using (var headless = new HeadlessFrontEnd())
             {

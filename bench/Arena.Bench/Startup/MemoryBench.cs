@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Arena.Engine.Storage;
-using Arena.Game.Match;
-using Arena.Game.Settings;
 using static System.FormattableString;
 
 namespace Arena.Bench.Startup;
@@ -48,8 +46,7 @@ public sealed class MemoryBench : IBenchmark
             {
                 recorder.WaitForSuccess();
             }
-            var files = new DataFileStore(data);
-            files.WriteAllText(files.DataPath + SettingsFile.FileName, JsonRecord.Write(new GameSettingsAndroid { scale = ArenaSize.Large }));
+            LargeArena.AskFor(new DataFileStore(data));
             // All are given a minute more than the sampling takes, and ended when it is over.
             string runFor = Invariant($"{seconds + 60}");
             using var game = BuiltPrograms.Start(display.Name, built.Game,

@@ -2,10 +2,7 @@ using Arena.Bench.FullArena;
 using Arena.Desktop;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
-using Arena.Engine.Storage;
 using Arena.Game.Match;
-using Arena.Game.Scenes;
-using Arena.Game.Settings;
 using Arena.Game.Tools;
 
 namespace Arena.Bench.Window;
@@ -60,11 +57,8 @@ public sealed class WindowFrameBenchmark : IBenchmark
     private static void Measure(string dataDir, int frames, string? screenshot, string recordingPath)
     {
         var options = new Options { DataDir = dataDir, MaxFps = 0, Autoplay = true, Screenshot = screenshot };
-        using var desktop = HostFactory.Create(options);
+        using var desktop = LargeArena.Open(options);
         var host = desktop.Host;
-        host.Files.WriteAllText(host.Files.DataPath + SettingsFile.FileName, JsonRecord.Write(new GameSettingsAndroid { scale = ArenaSize.Large }));
-        GameScenes.Register(host.Scenes);
-        host.Start(host.Scenes.IndexOf(SceneNames.Arena));
         var round = host.ActiveScene!.Entities.Select(e => e.GetComponent<GameController>()).First(c => c is not null)!;
         FastCaps.Open(round, round.Entity.GetComponent<RandomSpawn>()!);
         var bot = new AutoPilot(1);

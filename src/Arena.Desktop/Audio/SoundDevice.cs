@@ -27,8 +27,12 @@ internal sealed class SoundDevice : IDisposable
     {
         AlsaMessages.Hide();
         // Without a device raylib warns as well; the game's own line says it all.
-        RaylibLog.Quietly(InitAudioDevice);
-        return (IsAudioDeviceReady(), AlsaMessages.Hidden);
+        bool ready = RaylibLog.Quietly(() =>
+        {
+            InitAudioDevice();
+            return IsAudioDeviceReady();
+        });
+        return (ready, AlsaMessages.Hidden);
     }
 
     /// <summary>Closes the device; every sound loaded on it must be unloaded first.</summary>

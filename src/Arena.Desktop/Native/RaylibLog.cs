@@ -24,12 +24,12 @@ internal static unsafe class RaylibLog
     }
 
     /// <summary>Runs <paramref name="call"/> with its warnings unprinted on this thread; its errors still show.</summary>
-    public static void Quietly(Action call)
+    public static T Quietly<T>(Func<T> call)
     {
         t_quiet = true;
         try
         {
-            call();
+            return call();
         }
         finally
         {

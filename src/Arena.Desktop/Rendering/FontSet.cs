@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Arena.Desktop.Native;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.UI;
 using Raylib_cs;
@@ -258,9 +259,7 @@ internal sealed class FontSet : IGlyphAdvances, IDisposable
         {
             // A few wide glyphs (Arabic ligatures and the like) trip raylib's atlas size check; they
             // still load, so its per-glyph warnings are only noise on the console.
-            SetTraceLogLevel(TraceLogLevel.Error);
-            var atlas = GlyphAtlas.Rasterise(_data!, _loaded);
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            var atlas = RaylibLog.Quietly(() => GlyphAtlas.Rasterise(_data!, _loaded));
             if (atlas is null)
             {
                 log.Warning(FontFile.LoadFailure(Path));
