@@ -39,8 +39,15 @@ internal sealed class XDisplay : IDisposable
             {
                 Task.Delay(50).Wait();
             }
-            if (server.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (server.HasExited)
             {
+                // Another run took the number between the check and the start: try the next one.
+                server.Dispose();
+                continue;
+            }
+            if (!File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                server.Kill();
                 throw new InvalidOperationException($"Xvfb on :{n} did not come up");
             }
             return new XDisplay($":{n}", server);
