@@ -399,4 +399,5 @@ main() {
   [ $FAILED -eq 0 ]
 }
 
-main "$@"
+# Sourced (for a hand-driven session), it only defines the helpers.
+if [ "${BASH_SOURCE[0]}" = "$0" ]; then main "$@"; fi
