@@ -25,6 +25,7 @@ public sealed class Scene : IDisposable
     private readonly List<AudioSource> _audioSources = [];
     private readonly CopyPool _pool = new();
     private readonly List<(Entity Template, int Count)> _stock = [];
+    private readonly StockRoom _stockRoom = new();
     private readonly List<Entity> _buildOrder = [];
     private bool _building = true;
     private bool _tickingDirty;
@@ -242,7 +243,31 @@ public sealed class Scene : IDisposable
             }
         }
         _pool.Retire(record);
+        MakeRoomFor(record);
         return record.Copies.Length;
+    }
+
+    /// <summary>Grows the lists a stocked copy joins when it comes out (see <see cref="StockRoom"/>).</summary>
+    private void MakeRoomFor(CopyRecord stocked)
+    {
+        foreach (var copy in stocked.Copies)
+        {
+            foreach (var c in copy.Components)
+            {
+                if (ComponentKind.Of(c.GetType()).Ticks)
+                {
+                    _stockRoom.Reserve(_ticking);
+                }
+                if (c is Animator)
+                {
+                    _stockRoom.Reserve(_animators);
+                }
+                if (c is AudioSource)
+                {
+                    _stockRoom.Reserve(_audioSources);
+                }
+            }
+        }
     }
 
     internal Entity NewCopy(Entity original) => new(this, original.Name, original.Tag, isTemplate: false);
