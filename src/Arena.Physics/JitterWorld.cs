@@ -369,6 +369,8 @@ internal sealed class JitterWorld : IPhysicsWorld
         _bodies.EnsureCapacity(bodies);
         _bodyByOwner.EnsureCapacity(bodies);
         _parkedByOwner.EnsureCapacity(bodies);
+        _dirty.EnsureCapacity(bodies);
+        _dirtySet.EnsureCapacity(bodies);
         KeepArbitersFor(bodies);
         _waitingShapes += waiting.Shapes.Count;
         _shapeById.EnsureCapacity(_shapeById.Count + _waitingShapes);

@@ -250,6 +250,8 @@ public sealed class Scene : IDisposable
     /// <summary>Grows the lists a stocked copy joins when it comes out (see <see cref="StockRoom"/>).</summary>
     private void MakeRoomFor(CopyRecord stocked)
     {
+        _stockRoom.Reserve(_pendingDestroy);
+        _stockRoom.Reserve(_timedDestroy);
         foreach (var copy in stocked.Copies)
         {
             foreach (var c in copy.Components)

@@ -1,10 +1,10 @@
 namespace Arena.Engine;
 
 /// <summary>
-/// Room kept in a scene's lists of components for the copies waiting in stock: as a copy goes into
-/// stock, each list its components join when it comes out is grown to hold what it holds now plus
-/// one entry for every stocked component that joins it, so that a fight with all of them out at
-/// once grows no list.
+/// Room kept in a scene's lists of components and of destroys for the copies waiting in stock: as
+/// a copy goes into stock, each list it joins when it comes out (or goes) is grown to hold what it
+/// holds now plus one entry for every stocked copy or component that joins it, so that a fight
+/// with all of them out at once grows no list.
 /// </summary>
 internal sealed class StockRoom
 {
