@@ -23,6 +23,7 @@ public sealed class Scene : IDisposable
     private readonly List<(Entity Entity, double Due)> _timedDestroy = [];
     private readonly List<Animator> _animators = [];
     private readonly List<AudioSource> _audioSources = [];
+    private readonly List<Component> _drawables = [];
     private readonly CopyPool _pool = new();
     private readonly List<(Entity Template, int Count)> _stock = [];
     private readonly StockRoom _stockRoom = new();
@@ -82,6 +83,13 @@ public sealed class Scene : IDisposable
 
     /// <summary>The sound sources of the live entities, shown or not: the front end plays them every frame without walking the whole scene.</summary>
     public ListView<AudioSource> AudioSources => new(_audioSources);
+
+    /// <summary>
+    /// What a front end draws from (meshes, particles, world texts, cameras, lights) on the live
+    /// entities, shown or not, in the order they came to life: drawing a frame reads these, not every
+    /// component of every entity.
+    /// </summary>
+    public ListView<Component> Drawables => new(_drawables);
 
     /// <summary>The first shown, enabled camera marked as main, or null.</summary>
     public Camera? MainCamera
@@ -612,6 +620,10 @@ public sealed class Scene : IDisposable
         {
             _audioSources.Add(source);
         }
+        if (component is MeshRenderer or ParticleEffect or WorldText or Camera or Light)
+        {
+            _drawables.Add(component);
+        }
     }
 
     /// <param name="withParent">The entity goes because its parent does: the subtree stays whole, so it is not detached.</param>
@@ -683,6 +695,7 @@ public sealed class Scene : IDisposable
         _ticking.RemoveAll(c => c.Destroyed);
         _animators.RemoveAll(a => a.Destroyed);
         _audioSources.RemoveAll(a => a.Destroyed);
+        _drawables.RemoveAll(c => c.Destroyed);
     }
 
     private static bool HasPhysics(Entity entity)
