@@ -276,6 +276,10 @@ public sealed class Scene : IDisposable
                 {
                     _stockRoom.Reserve(_audioSources);
                 }
+                if (IsDrawable(c))
+                {
+                    _stockRoom.Reserve(_drawables);
+                }
             }
         }
     }
@@ -620,11 +624,13 @@ public sealed class Scene : IDisposable
         {
             _audioSources.Add(source);
         }
-        if (component is MeshRenderer or ParticleEffect or WorldText or Camera or Light)
+        if (IsDrawable(component))
         {
             _drawables.Add(component);
         }
     }
+
+    private static bool IsDrawable(Component component) => component is MeshRenderer or ParticleEffect or WorldText or Camera or Light;
 
     /// <param name="withParent">The entity goes because its parent does: the subtree stays whole, so it is not detached.</param>
     private void Remove(Entity entity, bool withParent)
