@@ -26,6 +26,7 @@ public sealed class Scene : IDisposable
     private readonly List<Component> _drawables = [];
     private readonly CopyPool _pool = new();
     private readonly List<(Entity Template, int Count)> _stock = [];
+    private readonly StockRoom _stockRoom = new();
     private readonly List<Entity> _buildOrder = [];
     private bool _building = true;
     private bool _tickingDirty;
@@ -250,7 +251,37 @@ public sealed class Scene : IDisposable
             }
         }
         _pool.Retire(record);
+        MakeRoomFor(record);
         return record.Copies.Length;
+    }
+
+    /// <summary>Grows the lists a stocked copy joins when it comes out (see <see cref="StockRoom"/>).</summary>
+    private void MakeRoomFor(CopyRecord stocked)
+    {
+        _stockRoom.Reserve(_pendingDestroy);
+        _stockRoom.Reserve(_timedDestroy);
+        foreach (var copy in stocked.Copies)
+        {
+            foreach (var c in copy.Components)
+            {
+                if (ComponentKind.Of(c.GetType()).Ticks)
+                {
+                    _stockRoom.Reserve(_ticking);
+                }
+                if (c is Animator)
+                {
+                    _stockRoom.Reserve(_animators);
+                }
+                if (c is AudioSource)
+                {
+                    _stockRoom.Reserve(_audioSources);
+                }
+                if (IsDrawable(c))
+                {
+                    _stockRoom.Reserve(_drawables);
+                }
+            }
+        }
     }
 
     internal Entity NewCopy(Entity original) => new(this, original.Name, original.Tag, isTemplate: false);
@@ -593,11 +624,13 @@ public sealed class Scene : IDisposable
         {
             _audioSources.Add(source);
         }
-        if (component is MeshRenderer or ParticleEffect or WorldText or Camera or Light)
+        if (IsDrawable(component))
         {
             _drawables.Add(component);
         }
     }
+
+    private static bool IsDrawable(Component component) => component is MeshRenderer or ParticleEffect or WorldText or Camera or Light;
 
     /// <param name="withParent">The entity goes because its parent does: the subtree stays whole, so it is not detached.</param>
     private void Remove(Entity entity, bool withParent)
