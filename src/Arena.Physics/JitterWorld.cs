@@ -28,6 +28,7 @@ internal sealed class JitterWorld : IPhysicsWorld
     // Shapes of the bodies of copies made to wait for a spawn, in all and by the list they go to.
     private int _waitingShapes;
     private readonly Dictionary<List<ColliderShape>, int> _waitingByList = new(ReferenceEqualityComparer.Instance);
+    private int _arbitersKept;
 
     public JitterWorld(float fixedDeltaTime)
     {
@@ -368,14 +369,44 @@ internal sealed class JitterWorld : IPhysicsWorld
         _bodies.EnsureCapacity(bodies);
         _bodyByOwner.EnsureCapacity(bodies);
         _parkedByOwner.EnsureCapacity(bodies);
+        _dirty.EnsureCapacity(bodies);
+        _dirtySet.EnsureCapacity(bodies);
+        KeepArbitersFor(bodies);
         _waitingShapes += waiting.Shapes.Count;
         _shapeById.EnsureCapacity(_shapeById.Count + _waitingShapes);
+        Queries.MakeRoomFor(_shapeById.Count + _waitingShapes);
         foreach (var shape in waiting.Shapes)
         {
             var list = shape.IsTrigger ? _triggers : _solidsByTag[shape.EntityTag];
             _waitingByList[list] = _waitingByList.GetValueOrDefault(list) + 1;
             list.EnsureCapacity(list.Count + _waitingByList[list]);
         }
+    }
+
+    /// <summary>
+    /// Keeps Jitter's records of touching shape pairs (arbiters) made for a pair per body, so that
+    /// a pair that begins takes one from Jitter's pool rather than making one, and the pool and
+    /// Jitter's table of pairs have grown to hold them. They are made and given back on a helper
+    /// body that leaves the world at once, its place in Jitter's lists given back with it, before
+    /// any step sees them. Grown in doubling batches, so making copies stays cheap.
+    /// </summary>
+    private void KeepArbitersFor(int bodies)
+    {
+        if (bodies <= _arbitersKept)
+        {
+            return;
+        }
+        int wanted = Math.Max(bodies, 2 * _arbitersKept);
+        var helper = _world.CreateRigidBody();
+        var (first, _) = World.RequestId(wanted);
+        for (int i = 0; i < wanted; i++)
+        {
+            ulong id = first + (ulong)i;
+            _world.GetOrCreateArbiter(id, id, helper, helper, out _);
+        }
+        // Taking the body out gives back the arbiters it had.
+        _world.Remove(helper);
+        _arbitersKept = wanted;
     }
 
     /// <summary>A body of its own: a rigid body, or colliders with no rigid body above them to ride on.</summary>

@@ -39,6 +39,9 @@ internal sealed class SceneQueries
         return true;
     }
 
+    /// <summary>Grows the list of candidates to the most colliders the world can hold, so no query grows it.</summary>
+    public void MakeRoomFor(int colliders) => _candidates.EnsureCapacity(colliders);
+
     public void OverlapSphere(Vector3 center, float radius, List<Collider> results)
     {
         results.Clear();

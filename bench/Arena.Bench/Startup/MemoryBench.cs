@@ -11,7 +11,7 @@ namespace Arena.Bench.Startup;
 /// software GL driver holds for such a picture: compiled shaders, textures, vertex buffers, its
 /// per-frame buffers). All three run at once on an X display (DISPLAY, or a private Xvfb started
 /// for the run) and are sampled every few seconds. Prints the samples, the growth after the first
-/// minute (when the arena has filled up) and both ratios at the end. Build first:
+/// minute (when the arena has filled up) and over the second half of that, and both ratios at the end. Build first:
 /// <c>dotnet build Arena.sln -c Release</c>. Run with <c>memory [seconds [seconds between samples]]</c>
 /// (180 and 5 by default).
 /// </summary>
@@ -99,6 +99,14 @@ public sealed class MemoryBench : IBenchmark
             double minutes = (last.Seconds - first.Seconds) / 60;
             Console.Out.WriteLine($"from {first.Seconds:0} s to {last.Seconds:0} s: game {Growth(first.Game, last.Game, minutes)}, peak {settled.Max(x => x.Game):0.0} MB; "
                 + $"bare arena {Growth(first.Arena, last.Arena, minutes)}");
+            // A run long enough to settle shows whether the game still grows at its end or has levelled off.
+            var middle = settled[settled.Count / 2];
+            double lateMinutes = (last.Seconds - middle.Seconds) / 60;
+            if (lateMinutes > 0)
+            {
+                Console.Out.WriteLine($"from {middle.Seconds:0} s to {last.Seconds:0} s: game {Growth(middle.Game, last.Game, lateMinutes)}; "
+                    + $"bare arena {Growth(middle.Arena, last.Arena, lateMinutes)}");
+            }
         }
         else
         {

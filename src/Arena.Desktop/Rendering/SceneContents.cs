@@ -3,7 +3,7 @@ using Arena.Engine.Rendering;
 
 namespace Arena.Desktop.Rendering;
 
-/// <summary>What a frame has to draw, gathered in one pass over the scene's shown entities.</summary>
+/// <summary>What a frame has to draw, gathered in one pass over the scene's drawable components.</summary>
 internal sealed class SceneContents
 {
     public List<MeshRenderer> Opaque { get; } = [];
@@ -25,36 +25,29 @@ internal sealed class SceneContents
         ExtraCameras.Clear();
         Sun = null;
         Main = scene.MainCamera;
-        foreach (var entity in scene.Entities)
+        foreach (var component in scene.Drawables)
         {
-            if (!entity.ActiveInHierarchy)
+            if (!component.IsActiveAndEnabled)
             {
                 continue;
             }
-            foreach (var component in entity.Components)
+            switch (component)
             {
-                if (!component.Enabled)
-                {
-                    continue;
-                }
-                switch (component)
-                {
-                    case MeshRenderer mesh:
-                        (mesh.DrawColor.A < 255 ? Transparent : Opaque).Add(mesh);
-                        break;
-                    case ParticleEffect { IsPlaying: true } effect:
-                        Particles.Add(effect);
-                        break;
-                    case WorldText { Text.Length: > 0 } text:
-                        Texts.Add(text);
-                        break;
-                    case Camera camera when camera != Main && IsInset(camera):
-                        ExtraCameras.Add(camera);
-                        break;
-                    case Light { Kind: LightKind.Directional } light when Sun is null:
-                        Sun = light;
-                        break;
-                }
+                case MeshRenderer mesh:
+                    (mesh.DrawColor.A < 255 ? Transparent : Opaque).Add(mesh);
+                    break;
+                case ParticleEffect { IsPlaying: true } effect:
+                    Particles.Add(effect);
+                    break;
+                case WorldText { Text.Length: > 0 } text:
+                    Texts.Add(text);
+                    break;
+                case Camera camera when camera != Main && IsInset(camera):
+                    ExtraCameras.Add(camera);
+                    break;
+                case Light { Kind: LightKind.Directional } light when Sun is null:
+                    Sun = light;
+                    break;
             }
         }
         ExtraCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));

@@ -23,8 +23,10 @@ public sealed class Scene : IDisposable
     private readonly List<(Entity Entity, double Due)> _timedDestroy = [];
     private readonly List<Animator> _animators = [];
     private readonly List<AudioSource> _audioSources = [];
+    private readonly List<Component> _drawables = [];
     private readonly CopyPool _pool = new();
     private readonly List<(Entity Template, int Count)> _stock = [];
+    private readonly StockRoom _stockRoom = new();
     private readonly List<Entity> _buildOrder = [];
     private bool _building = true;
     private bool _tickingDirty;
@@ -81,6 +83,13 @@ public sealed class Scene : IDisposable
 
     /// <summary>The sound sources of the live entities, shown or not: the front end plays them every frame without walking the whole scene.</summary>
     public ListView<AudioSource> AudioSources => new(_audioSources);
+
+    /// <summary>
+    /// What a front end draws from (meshes, particles, world texts, cameras, lights) on the live
+    /// entities, shown or not, in the order they came to life: drawing a frame reads these, not every
+    /// component of every entity.
+    /// </summary>
+    public ListView<Component> Drawables => new(_drawables);
 
     /// <summary>The first shown, enabled camera marked as main, or null.</summary>
     public Camera? MainCamera
@@ -242,7 +251,37 @@ public sealed class Scene : IDisposable
             }
         }
         _pool.Retire(record);
+        MakeRoomFor(record);
         return record.Copies.Length;
+    }
+
+    /// <summary>Grows the lists a stocked copy joins when it comes out (see <see cref="StockRoom"/>).</summary>
+    private void MakeRoomFor(CopyRecord stocked)
+    {
+        _stockRoom.Reserve(_pendingDestroy);
+        _stockRoom.Reserve(_timedDestroy);
+        foreach (var copy in stocked.Copies)
+        {
+            foreach (var c in copy.Components)
+            {
+                if (ComponentKind.Of(c.GetType()).Ticks)
+                {
+                    _stockRoom.Reserve(_ticking);
+                }
+                if (c is Animator)
+                {
+                    _stockRoom.Reserve(_animators);
+                }
+                if (c is AudioSource)
+                {
+                    _stockRoom.Reserve(_audioSources);
+                }
+                if (IsDrawable(c))
+                {
+                    _stockRoom.Reserve(_drawables);
+                }
+            }
+        }
     }
 
     internal Entity NewCopy(Entity original) => new(this, original.Name, original.Tag, isTemplate: false);
@@ -585,7 +624,13 @@ public sealed class Scene : IDisposable
         {
             _audioSources.Add(source);
         }
+        if (IsDrawable(component))
+        {
+            _drawables.Add(component);
+        }
     }
+
+    private static bool IsDrawable(Component component) => component is MeshRenderer or ParticleEffect or WorldText or Camera or Light;
 
     /// <param name="withParent">The entity goes because its parent does: the subtree stays whole, so it is not detached.</param>
     private void Remove(Entity entity, bool withParent)
@@ -656,6 +701,7 @@ public sealed class Scene : IDisposable
         _ticking.RemoveAll(c => c.Destroyed);
         _animators.RemoveAll(a => a.Destroyed);
         _audioSources.RemoveAll(a => a.Destroyed);
+        _drawables.RemoveAll(c => c.Destroyed);
     }
 
     private static bool HasPhysics(Entity entity)

@@ -12,6 +12,12 @@ public static class Blast
     /// <summary>Seconds an explosion effect stays in the scene.</summary>
     public const float EffectLifetime = 3f;
 
+    // A game runs its frames on one thread; each thread keeps its own lists.
+    [ThreadStatic]
+    private static List<List<Collider>>? t_inRangeByDepth;
+    [ThreadStatic]
+    private static int t_chainDepth;
+
     /// <summary>Spawns a copy of <paramref name="effect"/> where the blast is; it goes after <see cref="EffectLifetime"/>.</summary>
     public static void Effect(Scene scene, Entity? effect, Vector3 at, Quaternion rotation)
     {
@@ -27,9 +33,38 @@ public static class Blast
     /// a rigid body is pushed outwards; unless it is <paramref name="source"/>'s own, an explosive crate
     /// that has not gone off yet goes off now (its whole blast before this one goes on), an enemy takes
     /// <paramref name="damage"/>, the player <paramref name="playerDamage"/>, and a player bullet vanishes.
-    /// <paramref name="inRange"/> is the caller's own list, since a crate set off in the middle needs its own.
     /// </summary>
-    public static void Strike(Entity source, Vector3 centre, float radius, float force, float damage, float playerDamage, List<Collider> inRange)
+    public static void Strike(Entity source, Vector3 centre, float radius, float force, float damage, float playerDamage)
+    {
+        var inRange = RentInRange();
+        try
+        {
+            StrikeInRange(source, centre, radius, force, damage, playerDamage, inRange);
+        }
+        finally
+        {
+            // Emptied, not dropped: the list keeps its room, not the colliders.
+            inRange.Clear();
+            t_chainDepth--;
+        }
+    }
+
+    /// <summary>
+    /// The list of the blast about to go off: one per link of a chain, since a crate set off in the
+    /// middle needs its own, kept for the next blasts so that, once the fight has seen its biggest
+    /// blast, blasts grow no list.
+    /// </summary>
+    private static List<Collider> RentInRange()
+    {
+        var lists = t_inRangeByDepth ??= [];
+        if (t_chainDepth == lists.Count)
+        {
+            lists.Add([]);
+        }
+        return lists[t_chainDepth++];
+    }
+
+    private static void StrikeInRange(Entity source, Vector3 centre, float radius, float force, float damage, float playerDamage, List<Collider> inRange)
     {
         var scene = source.Scene;
         scene.Physics.OverlapSphere(centre, radius, inRange);

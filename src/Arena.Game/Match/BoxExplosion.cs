@@ -16,9 +16,6 @@ public sealed class BoxExplosion : Component
     public Entity? explosionEffect;
     public bool exploded;
 
-    // Each crate keeps its own list, so a chain reaction does not clobber the outer blast's results.
-    private readonly List<Collider> _inRange = [];
-
     protected override void OnTriggerContact(Collider other)
     {
         // A crate that went off this tick still hears the bullets arriving with the first one.
@@ -34,7 +31,7 @@ public sealed class BoxExplosion : Component
         Blast.Effect(Scene, explosionEffect, Transform.Position, Transform.Rotation);
         // Marked before the chain, so two crates in each other's range do not set each other off twice.
         exploded = true;
-        Blast.Strike(Entity, Transform.Position, radius, force, damage, playerDamage, _inRange);
+        Blast.Strike(Entity, Transform.Position, radius, force, damage, playerDamage);
         Scene.Destroy(Entity);
     }
 }

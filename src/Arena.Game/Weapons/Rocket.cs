@@ -19,8 +19,6 @@ public sealed class Rocket : Component
     public Entity? explosionEffect;
     public float TimeToDie = 2.5f;
 
-    private readonly List<Collider> _inRange = [];
-
     protected override void OnUpdate()
     {
         TimeToDie -= Time.DeltaTime;
@@ -47,7 +45,7 @@ public sealed class Rocket : Component
     {
         var centre = Transform.Position;
         Blast.Effect(Scene, explosionEffect, centre, Transform.Rotation);
-        Blast.Strike(Entity, centre, radius, force, damage, playerDamage, _inRange);
+        Blast.Strike(Entity, centre, radius, force, damage, playerDamage);
         Scene.Destroy(Entity);
     }
 }

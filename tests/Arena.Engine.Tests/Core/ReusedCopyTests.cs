@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Physics;
+using Arena.Engine.Rendering;
 using Arena.TestKit;
 
 namespace Arena.Engine.Tests.Core;
@@ -112,29 +113,38 @@ public class ReusedCopyTests
     }
 
     [Fact]
-    public void A_sound_source_is_listed_once_while_its_copy_lives_and_not_while_it_waits()
+    public void Sound_sources_and_drawables_are_listed_once_while_their_copy_lives_and_not_while_it_waits()
     {
         using var game = new GameHarness();
         Entity? template = null;
         game.Load(scene =>
         {
             template = scene.CreateTemplate("Siren");
-            scene.CreateEntity("Muzzle", parent: template).AddComponent<Arena.Engine.Audio.AudioSource>();
+            var muzzle = scene.CreateEntity("Muzzle", parent: template);
+            muzzle.AddComponent<Arena.Engine.Audio.AudioSource>();
+            muzzle.AddComponent<MeshRenderer>();
         });
         var sources = game.Scene.AudioSources;
+        var drawables = game.Scene.Drawables;
+        int sceneDrawables = drawables.Count;
 
         var first = game.Scene.Spawn(template!);
-        first.Transform.Children[0].Entity.SetActive(false); // hidden sources are listed too: the player stops them
+        first.Transform.Children[0].Entity.SetActive(false); // hidden ones are listed too: the player stops a hidden sound
         Assert.Single(sources);
+        Assert.Equal(sceneDrawables + 1, drawables.Count);
         game.Scene.Destroy(first);
         game.Step();
         Assert.Empty(sources);
+        Assert.Equal(sceneDrawables, drawables.Count);
 
         var second = game.Scene.Spawn(template!);
         Assert.Same(first, second);
-        Assert.Same(second.Transform.Children[0].Entity.GetComponent<Arena.Engine.Audio.AudioSource>(), Assert.Single(sources));
+        var muzzle = second.Transform.Children[0].Entity;
+        Assert.Same(muzzle.GetComponent<Arena.Engine.Audio.AudioSource>(), Assert.Single(sources));
         game.Step();
         Assert.Single(sources);
+        Assert.Same(muzzle.GetComponent<MeshRenderer>(), Assert.Single(drawables, c => c.Entity == muzzle));
+        Assert.Equal(sceneDrawables + 1, drawables.Count);
     }
 
     [Fact]
