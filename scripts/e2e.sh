@@ -91,6 +91,9 @@ CASES=(
   # F12 and Ctrl+F12 are the game's: its own screenshots, no recording of raylib's, and a
   # shrinking window survives them.
   "arena-f12|window|Arena|360|wait 1.2; key F12 0.1; wait 0.3; hold Control_L+F12 0.1; wait 0.3; resize 800 600; wait 0.4; hold Control_L+F12 0.1; wait 0.3|10,8,150,34|screenshots/arena-0001.png|screenshots/arena-0002.png|screenshots/arena-0003.png"
+  # Full screen and back while the mouse is captured: the pointer moving with the window turns
+  # nothing, so the view still looks at the horizon.
+  "arena-fullscreen-look|window@800x600|Arena|360|wait 1.5; click 400 300; wait 0.3; key F11 0.1; wait 1; key F11 0.1; wait 1|10,8,150,34|Mouse captured for looking|Display: full screen|-- --sky-region 100,200,500,60"
   "games-rounds|headless|Games Service Lab|40000|||Signed in!|Shooter Welcome Unlock: True|Points 60x60 Leaderboard update success: True|You got 25 points on 60x60: True"
   "games-achievements|window<games-rounds|Games Service Lab|270|wait 1.5; click 1102 593; wait 0.4; click 1090 600; wait 0.2; click 1090 600; wait 0.3|176,52,300,54 176,160,560,60|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
   "games-leaderboards|window<games-rounds|Games Service Lab|240|wait 1.5; click 1102 663; wait 0.5|176,52,300,54 176,216,700,44|Shooter Welcome Unlock: True|-- --no-lit --min-colours 64"
@@ -399,4 +402,5 @@ main() {
   [ $FAILED -eq 0 ]
 }
 
-main "$@"
+# Sourced (for a hand-driven session), it only defines the helpers.
+if [ "${BASH_SOURCE[0]}" = "$0" ]; then main "$@"; fi

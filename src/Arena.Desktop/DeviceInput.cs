@@ -48,6 +48,7 @@ internal sealed class DeviceInput(Log log, bool followDevice) : IDisposable
     private readonly RawMouseButtons? _rawButtons = RawMouseButtons.Open(log);
     private bool _pointerLocked;
     private int _skipDeltaFrames = 2;
+    private Vector2 _screenSize;
 
     /// <summary>F11 or Alt+Enter was pressed this frame: the window asks to switch between window and full screen.</summary>
     public bool FullscreenToggled { get; private set; }
@@ -171,6 +172,13 @@ internal sealed class DeviceInput(Log log, bool followDevice) : IDisposable
                 EnableCursor();
             }
             // Right after the cursor mode changes, raylib reports the jump to the new pointer place as movement.
+            _skipDeltaFrames = 2;
+        }
+        // So it does when the window changes its size (full screen, a resize) and the held pointer moves with it.
+        var size = input.ScreenSize;
+        if (size != _screenSize)
+        {
+            _screenSize = size;
             _skipDeltaFrames = 2;
         }
         var delta = GetMouseDelta();

@@ -128,8 +128,8 @@ public static class MenuScene
         (string Action, string Keys)[] controls =
         [
             ("Move", "W A S D or the arrow keys · left stick"),
-            ("Look", "hold the right mouse button · drag on the right half"),
-            ("Fire", "F or Left Ctrl · right trigger · the fire button"),
+            ("Look", "click the view, then move the mouse · or hold the right button"),
+            ("Fire", "left mouse button · F or Left Ctrl · right trigger"),
             ("Jump and sprint", "Space and Left Shift · A and the left stick button"),
             ("Pause", "Escape · B or Start"),
             ("Full screen", "F11 or Alt+Enter"),

@@ -45,8 +45,9 @@ public static partial class PlayerRig
         var trigger = player.AddComponent<DesktopTrigger>();
         var capture = player.AddComponent<MouseCapture>();
         player.AddComponent(new FallFade { Screen = FallDarkness(context.Scene) });
-        // The player's dot on the minimap.
-        Models.Glow(player, "Map Marker", MeshShape.Cube, new Vector3(0f, 2.5f, 0f), new Vector3(1.2f, 0.1f, 1.2f), new Color(60, 160, 255));
+        // The player's dot on the minimap, high enough over the head that the player's own view,
+        // tilted up as far as it goes, never sees it (and over the tallest enemy, so the map shows it).
+        Models.Glow(player, "Map Marker", MeshShape.Cube, new Vector3(0f, 8f, 0f), new Vector3(1f, 0.1f, 1f), new Color(60, 160, 255));
 
         var eye = context.Scene.CreateEntity("Main Camera", parent: player);
         eye.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine.Input;
+using Arena.Engine.Rendering;
 using Arena.Game.Player;
 using Arena.TestKit;
 
@@ -163,6 +164,33 @@ public class LookTests
         // The top of the map points where the player looks.
         var heading = new Vector3(MathF.Sin(MathF.PI / 6f), 0f, MathF.Cos(MathF.PI / 6f));
         Assert.True(Vector3.Dot(map.Transform.Up, heading) > 0.999f, $"{map.Transform.Up}");
+    }
+
+    // The player's marker floats over the player for the map camera above; the player's own view,
+    // even tilted up as far as it goes, must not see it.
+    [Theory]
+    [InlineData(700f, 100f, 700f, 700f)]
+    [InlineData(700f, 700f, 700f, 50f)]
+    public void The_map_marker_shows_on_the_map_and_never_in_the_players_view(float fromX, float fromY, float toX, float toY)
+    {
+        using var game = new GameHarness();
+        var (arena, look) = Round(game, speed: 1f);
+        Drag(game, new Vector2(fromX, fromY), new Vector2(toX, toY), 20);
+        Assert.Equal(TouchPad2Manager.PitchLimit, MathF.Abs(look.rotX));
+
+        var marker = arena.Scene.FindByName("Map Marker")!.Transform;
+        var eye = arena.Rig.Camera;
+        var map = arena.Scene.FindByName("Map Camera")!;
+        var mapLens = map.GetComponent<Camera>()!;
+        float topSlope = MathF.Tan(eye.FieldOfView * MathF.PI / 360f);
+        foreach (var corner in new[] { -0.5f, 0.5f }.SelectMany(x => new[] { -0.5f, 0.5f }.SelectMany(y => new[] { -0.5f, 0.5f }.Select(z => new Vector3(x, y, z)))))
+        {
+            var point = marker.TransformPoint(corner);
+            var seen = Vector3.Transform(point - eye.Transform.Position, Quaternion.Inverse(eye.Transform.Rotation));
+            Assert.True(seen.Y > seen.Z * topSlope, $"the view sees the marker's corner at {seen}");
+            float depth = Vector3.Dot(point - map.Transform.Position, map.Transform.Forward);
+            Assert.InRange(depth, mapLens.Near, mapLens.Far);
+        }
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<(float, float)>

@@ -181,6 +181,27 @@ public class GamesServiceMenuTests
     }
 
     [Fact]
+    public void Page_Down_and_Page_Up_page_through_the_achievements_as_the_arrow_buttons_do()
+    {
+        using var game = new GameHarness();
+        game.SignIn();
+        ServiceMenu.Start(game);
+        game.Click("Achievements");
+        game.Step();
+
+        var pages = new List<string>();
+        foreach (var key in new[] { InputNames.PageDown, InputNames.PageDown, InputNames.PageDown, InputNames.PageDown, InputNames.PageUp })
+        {
+            game.Press(key);
+            pages.Add(Text(game, "Service Achievements Hints").Split(' ')[0]);
+        }
+        game.Click("Service Achievements Up");
+        pages.Add(Text(game, "Service Achievements Hints").Split(' ')[0]);
+
+        Assert.Equal(["7\u201312", "13\u201318", "17\u201322", "17\u201322", "11\u201316", "5\u201310"], pages);
+    }
+
+    [Fact]
     public void The_leaderboards_screen_shows_each_board_best_first_with_the_player_s_own_best_marked()
     {
         using var game = new GameHarness();

@@ -33,8 +33,8 @@ internal abstract class ListScreen(string name, string title, int rows)
     {
         _frame = new ScreenFrame(scene, name, title, close);
         float top = ListTop, height = Rows * RowPitch - RowGap;
-        OverlayUi.Button(_frame.Panel, name + " Up", new Box(Box.TopRight, -26, top, 48, 48), "\u25B2", () => Scroll(-Rows), ArrowColor, 22);
-        OverlayUi.Button(_frame.Panel, name + " Down", new Box(Box.TopRight, -26, top - height + 48, 48, 48), "\u25BC", () => Scroll(Rows), ArrowColor, 22);
+        OverlayUi.Button(_frame.Panel, name + " Up", new Box(Box.TopRight, -26, top, 48, 48), "\u25B2", () => ScrollPages(-1), ArrowColor, 22);
+        OverlayUi.Button(_frame.Panel, name + " Down", new Box(Box.TopRight, -26, top - height + 48, 48, 48), "\u25BC", () => ScrollPages(1), ArrowColor, 22);
         BuildRows(_frame.Panel);
         _frame.Root.SetActive(false);
     }
@@ -64,6 +64,9 @@ internal abstract class ListScreen(string name, string title, int rows)
             Refresh();
         }
     }
+
+    /// <summary>Moves the rows in view by whole pages, as the ▲ ▼ buttons do.</summary>
+    public void ScrollPages(int by) => Scroll(by * Rows);
 
     /// <summary>A step sideways (left or right); a screen with more than one list moves between them.</summary>
     public virtual void Sideways(int by) { }

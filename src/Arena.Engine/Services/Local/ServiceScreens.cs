@@ -5,8 +5,8 @@ namespace Arena.Engine.Services.Local;
 /// <summary>
 /// What the service draws over the game: the achievements and leaderboards screens (one open at a
 /// time, closed by its close button, Escape or the gamepad's back button; arrows and sticks scroll
-/// and change boards) and the notes of new unlocks. It keeps its widgets in whatever scene is
-/// running and builds them again after a scene load.
+/// and change boards, Page Up and Page Down page) and the notes of new unlocks. It keeps its
+/// widgets in whatever scene is running and builds them again after a scene load.
 /// </summary>
 internal sealed class ServiceScreens(GamesCatalogue catalogue, IReadOnlyDictionary<string, DateTime> unlocks)
 {
@@ -84,6 +84,8 @@ internal sealed class ServiceScreens(GamesCatalogue catalogue, IReadOnlyDictiona
         }
         // Up on a stick or the arrow keys is +1; the list moves towards its top.
         open.Scroll(-_vertical.Next(input, deltaTime));
+        // Page Up and Page Down (the gamepad's shoulder buttons) page as they do in the best scores.
+        open.ScrollPages(input.GetButtonDown(InputNames.PageDown) ? 1 : input.GetButtonDown(InputNames.PageUp) ? -1 : 0);
         open.Sideways(_horizontal.Next(input, deltaTime));
     }
 
