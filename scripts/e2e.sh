@@ -32,7 +32,8 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 #            (a blast, a burst) awaits; such a case draws only 20 pictures a second (three steps
 #            each), so that a busy machine still keeps up.
 #   regions: x,y,w,h rectangles (window pixels, top-left origin) that must hold text, split by ' '
-#   expect:  substrings that must appear in the program's log, split by '|' (put checker flags
+#   expect:  substrings that must appear in the program's log, split by '|', or "stored TEXT": the
+#            data folder's preference store holds the value TEXT (put checker flags
 #            such as --no-lit (no 3D in view) or --min-colours N after a final '|--'; the
 #            arena's tiles, crates and enemies are lit, so only its game over, shown over the
 #            darkness of the fall, goes without)
@@ -63,10 +64,10 @@ CASES=(
   "settings-apply|window|Menu|300|$MENU_OPEN; click 290 446; wait 0.8; click 628 247; wait 0.3; click 628 397; wait 0.3; drag 326 239 180 239; wait 0.2; click 640 418; wait 0.2; click 510 620; wait 0.6|360,250,560,110|Plik nie istnieje|Screenshot saved|-- --no-lit --min-colours 128"
   "settings-after-apply|window<settings-apply|Menu|150|$MENU_OPEN; click 290 446; wait 0.8|86,188,360,30 478,222,300,50|Plik istnieje|0.6,0.6,True,True|-- --no-lit --min-colours 128"
   "settings-defaults|window<settings-apply|Menu|300|$MENU_OPEN; click 290 446; wait 0.8; click 770 620; wait 0.4; click 533 427; wait 0.4; click 640 427; wait 0.6|86,188,360,30 478,222,300,50|Plik nie istnieje|0.6,0.6,False,True|-- --no-lit --min-colours 128"
-  "round-30|window|Menu|840|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
+  "round-30|window|Menu|840|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|stored Zoë|-- --min-colours 256"
   "round-60|window|Menu|600|$MENU_OPEN; click 290 260; type Ann; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
   "round-100|window|Menu|840|$MENU_OPEN; click 290 260; type Ann; $SET_100; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
-  "nickname-scores|window|Menu|1500|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 3; hold w+Shift_L+space 5; wait 2.5; click 640 480; wait 3; click 448 446; wait 1|190,244,900,104|DIED|Screenshot saved|-- --no-lit --min-colours 128"
+  "nickname-scores|window|Menu|1500|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 3; hold w+Shift_L+space 5; wait 2.5; click 640 480; wait 3; click 448 446; wait 1|190,244,900,104|DIED|Screenshot saved|stored Zoë|-- --no-lit --min-colours 128"
   "bot-rounds|headless|Arena|36000|||DIED"
   "scores-medals|window<bot-rounds|Menu|180|$MENU_OPEN; click 448 446; wait 0.8; click 640 167; wait 0.5|190,244,900,156|Screenshot saved|-- --no-lit --min-colours 128"
   "scores-800|window<bot-rounds|Menu --windowed 800x600|180|$MENU_OPEN; click 280 354; wait 0.8; click 400 179; wait 0.5|119,227,562,98|Screenshot saved|-- --no-lit --min-colours 128"
@@ -138,17 +139,32 @@ start_display() {
   for n in $(seq 91 160); do
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
       # Large enough for the tall and the full-HD windows; others sit in its middle.
-      Xvfb ":$n" -screen 0 1920x1200x24 -nolisten tcp >"$ART/xvfb.log" 2>&1 &
+      # -noreset: the keyboard given below would be forgotten each time the last window closes.
+      Xvfb ":$n" -screen 0 1920x1200x24 -nolisten tcp -noreset >"$ART/xvfb.log" 2>&1 &
       XPID=$!
       export DISPLAY=":$n"
       for _ in $(seq 1 50); do
-        if xdotool getdisplaygeometry >/dev/null 2>&1; then return 0; fi
+        if xdotool getdisplaygeometry >/dev/null 2>&1; then give_keys; return 0; fi
         sleep 0.1
       done
       echo "e2e: Xvfb on :$n did not come up"; cat "$ART/xvfb.log"; return 1
     fi
   done
   echo "e2e: no free display number"; return 1
+}
+
+# The letters the cases type that a US keyboard lacks sit on spare keys (F13 on), as on a
+# keyboard whose layout has them. Without a key of its own, xdotool lends a letter a key for the
+# moment it types it, and the game's window library reads that key before the loan shows.
+TYPED_EXTRAS=(ediaeresis)
+give_keys() {
+  local map key=13 sym
+  map=$(xkbcomp -w 0 "$DISPLAY" - 2>/dev/null) || { echo "e2e: could not read the keyboard"; return 0; }
+  for sym in "${TYPED_EXTRAS[@]}"; do
+    map=$(sed "s/key <FK$key> {[^}]*};/key <FK$key> { [ $sym ] };/" <<<"$map")
+    key=$((key + 1))
+  done
+  xkbcomp -w 0 - "$DISPLAY" <<<"$map" >/dev/null 2>&1 || echo "e2e: could not give the keyboard its extra letters"
 }
 
 # Keys and buttons are held for at least a frame, except in tap: the game must catch quicker taps too.
@@ -293,6 +309,10 @@ run_case() {
   IFS='|' read -ra lines <<<"$expect"
   for line in "${lines[@]}"; do
     [ -z "$line" ] && continue
+    if [[ "$line" == "stored "* ]]; then
+      sqlite3 "$data/prefs.db" .dump 2>/dev/null | grep -qF -- "'${line#stored }'" || fail "$name" "the store lacks '${line#stored }' ($data/prefs.db)"
+      continue
+    fi
     # The terminal shows information and above; the debug lines are in the data folder's log.
     grep -qsF -- "$line" "$log" "$data/arena.log" || fail "$name" "log lacks '$line' (log: $log, $data/arena.log)"
   done
