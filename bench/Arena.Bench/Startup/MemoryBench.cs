@@ -97,7 +97,8 @@ public sealed class MemoryBench : IBenchmark
         {
             var first = settled[0];
             double minutes = (last.Seconds - first.Seconds) / 60;
-            Console.Out.WriteLine($"from {first.Seconds:0} s to {last.Seconds:0} s: game {Growth(first.Game, last.Game, minutes)}, peak {settled.Max(x => x.Game):0.0} MB; "
+            var peak = settled.MaxBy(x => x.Game);
+            Console.Out.WriteLine($"from {first.Seconds:0} s to {last.Seconds:0} s: game {Growth(first.Game, last.Game, minutes)}, peak {peak.Game:0.0} MB at {peak.Seconds:0} s; "
                 + $"bare arena {Growth(first.Arena, last.Arena, minutes)}");
             // A run long enough to settle shows whether the game still grows at its end or has levelled off.
             var middle = settled[settled.Count / 2];
