@@ -134,13 +134,14 @@ cleanup() {
 }
 trap cleanup EXIT
 
+# Large enough for the tall and the full-HD windows; others sit in its middle.
+SCREEN_W=1920 SCREEN_H=1200
 start_display() {
   local n
   for n in $(seq 91 160); do
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-      # Large enough for the tall and the full-HD windows; others sit in its middle.
       # -noreset: the keyboard given below would be forgotten each time the last window closes.
-      Xvfb ":$n" -screen 0 1920x1200x24 -nolisten tcp -noreset >"$ART/xvfb.log" 2>&1 &
+      Xvfb ":$n" -screen 0 "${SCREEN_W}x${SCREEN_H}x24" -nolisten tcp -noreset >"$ART/xvfb.log" 2>&1 &
       XPID=$!
       export DISPLAY=":$n"
       for _ in $(seq 1 50); do
@@ -272,6 +273,9 @@ run_case() {
     local rc=$?
     [ $rc -eq 0 ] || fail "$name" "exit status $rc (log: $log)"
   else
+    # The display outlives the cases (-noreset): the pointer starts where a fresh one puts it, in
+    # the middle, not over whatever the last case clicked.
+    xdotool mousemove "$((SCREEN_W / 2))" "$((SCREEN_H / 2))" 2>/dev/null
     dotnet "$APP" "${args[@]}" --screenshot "$shot" >"$log" 2>&1 &
     GPID=$!
     local wid
