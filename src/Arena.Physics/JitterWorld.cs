@@ -1,5 +1,6 @@
 using System.Numerics;
 using Arena.Engine;
+using Arena.Engine.Diagnostics;
 using Arena.Engine.Physics;
 using Jitter2;
 using Jitter2.Collision;
@@ -30,8 +31,9 @@ internal sealed class JitterWorld : IPhysicsWorld
     private readonly Dictionary<List<ColliderShape>, int> _waitingByList = new(ReferenceEqualityComparer.Instance);
     private int _arbitersKept;
 
-    public JitterWorld(float fixedDeltaTime)
+    public JitterWorld(float fixedDeltaTime, Log log)
     {
+        JitterRoom.ReportMissing(log);
         _fixedDeltaTime = fixedDeltaTime;
         _world = new World
         {
@@ -375,6 +377,7 @@ internal sealed class JitterWorld : IPhysicsWorld
         _waitingShapes += waiting.Shapes.Count;
         _shapeById.EnsureCapacity(_shapeById.Count + _waitingShapes);
         Queries.MakeRoomFor(_shapeById.Count + _waitingShapes);
+        JitterRoom.ForShapes(_world.DynamicTree, _shapeById.Count + _waitingShapes);
         foreach (var shape in waiting.Shapes)
         {
             var list = shape.IsTrigger ? _triggers : _solidsByTag[shape.EntityTag];

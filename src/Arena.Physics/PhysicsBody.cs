@@ -38,6 +38,7 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         _fixedDeltaTime = fixedDeltaTime;
         Body = world.CreateRigidBody();
         Body.Tag = this;
+        JitterRoom.ForBody(Body);
         Begin(component);
     }
 

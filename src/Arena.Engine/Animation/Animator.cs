@@ -106,8 +106,14 @@ public sealed class AnimatorLayer
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    /// <summary>
+    /// More parameters of a kind than an animator has: the first time one is set, perhaps in the
+    /// middle of a fight, grows nothing.
+    /// </summary>
+    private const int ParameterRoom = 8;
+
+    private readonly Dictionary<string, bool> _bools = new(ParameterRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(ParameterRoom, StringComparer.Ordinal);
     private readonly List<AnimatorLayer> _layers = [new("Base")];
 
     /// <summary>The base layer's state now playing, or null for an animator with parameters only.</summary>

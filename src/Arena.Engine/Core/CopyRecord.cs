@@ -108,7 +108,14 @@ internal sealed class CopyPool
     public int Made(Entity template) => _madeByTemplate.GetValueOrDefault(template);
 
     /// <summary>A new copy of <paramref name="template"/> was built.</summary>
-    public void Count(Entity template) => _madeByTemplate[template] = Made(template) + 1;
+    public void Count(Entity template)
+    {
+        int made = Made(template) + 1;
+        _madeByTemplate[template] = made;
+        // Every copy made may be kept here at once: room for them all is made now, while copies are
+        // built, rather than when a fight sends more of them back than ever.
+        Kept(template).EnsureCapacity(made);
+    }
 
     /// <summary>
     /// Keeps a destroyed copy if it can be made over into a fresh one later. A copy whose root is
@@ -126,16 +133,21 @@ internal sealed class CopyPool
         {
             return;
         }
-        if (!_byTemplate.TryGetValue(record.Template, out var stack))
-        {
-            stack = new Stack<CopyRecord>();
-            _byTemplate.Add(record.Template, stack);
-        }
         foreach (var copy in record.Copies)
         {
             copy.InPool = true;
         }
-        stack.Push(record);
+        Kept(record.Template).Push(record);
+    }
+
+    private Stack<CopyRecord> Kept(Entity template)
+    {
+        if (!_byTemplate.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<CopyRecord>();
+            _byTemplate.Add(template, stack);
+        }
+        return stack;
     }
 
     /// <summary>A kept copy of <paramref name="template"/>, or null; copies made before the template changed are dropped.</summary>

@@ -122,6 +122,7 @@ internal static class TemplateCopier
             copy.Transform.SetParent(copies[parent].Transform, keepWorld: false);
         }
         copy.Transform.CopyLocalFrom(original.Transform);
+        copy.Transform.MakeRoomForChildren(original.Transform.ChildRoom);
         if (!original.ActiveSelf)
         {
             copy.SetActive(false);

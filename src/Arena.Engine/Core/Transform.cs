@@ -33,6 +33,14 @@ public sealed class Transform
     /// <summary>Child transforms in the order they were attached.</summary>
     public ListView<Transform> Children => new(_children);
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so that taking them in later grows nothing;
+    /// a template's copies are made with as much room as the template has.
+    /// </summary>
+    public void MakeRoomForChildren(int count) => _children.EnsureCapacity(count);
+
+    internal int ChildRoom => _children.Capacity;
+
     /// <summary>Grows on every change to this transform or one of its ancestors' placement; the physics
     /// facade uses it to notice teleports.</summary>
     public int Version { get; private set; }

@@ -84,6 +84,8 @@ public static class EnemyTemplates
     {
         var remains = scene.CreateTemplate(name + " Remains");
         remains.AddComponent(new Remains { puff = puff, burst = burst });
+        // A dying enemy's parts move over to its remains: copies built ahead of need have room for them all.
+        remains.Transform.MakeRoomForChildren(EnemyFeedback.PartsCapacity);
         var templates = new Entity[variants.Length];
         for (int i = 0; i < variants.Length; i++)
         {

@@ -50,6 +50,23 @@ public static class Blast
     }
 
     /// <summary>
+    /// Makes the lists of a chain of up to <paramref name="links"/> blasts ahead, each with room for
+    /// <paramref name="colliders"/> colliders in range: no blast, however big, grows one then.
+    /// </summary>
+    public static void MakeRoom(int links, int colliders)
+    {
+        var lists = t_inRangeByDepth ??= new List<List<Collider>>(links);
+        while (lists.Count < links)
+        {
+            lists.Add([]);
+        }
+        foreach (var list in lists)
+        {
+            list.EnsureCapacity(colliders);
+        }
+    }
+
+    /// <summary>
     /// The list of the blast about to go off: one per link of a chain, since a crate set off in the
     /// middle needs its own, kept for the next blasts so that, once the fight has seen its biggest
     /// blast, blasts grow no list.

@@ -1,4 +1,5 @@
 using Arena.Engine;
+using Arena.Engine.Physics;
 using Arena.Game.Weapons;
 
 namespace Arena.Game.Match;
@@ -20,6 +21,8 @@ public sealed class SpawnStock : Component
     public AK47? rifle;
     public Bazooka? launcher;
     private Entity? _enemy, _bigEnemy, _speedEnemy;
+    // Colliders of every copy kept, and of the scene's own entities at the start: more than a blast can take in.
+    private int _colliders;
 
     protected override void OnStart()
     {
@@ -28,6 +31,10 @@ public sealed class SpawnStock : Component
             return;
         }
         var s = spawner;
+        foreach (var entity in Scene.Entities)
+        {
+            _colliders += Colliders(entity, withChildren: false);
+        }
         Keep(s.cube, s.maxBoxes);
         Keep(s.ammoCrate, s.maxAmmoBoxes);
         Keep(s.health, s.maxHealthBoxes);
@@ -70,6 +77,8 @@ public sealed class SpawnStock : Component
             Keep(bullet.GetComponent<EnemyBullet>()?.impactEffect, Lasting(shotsPerSecond, Impact.EffectLifetime));
         }
         Keep(_enemy?.GetComponent<EnemyFeedback>()?.remains?.GetComponent<Remains>()?.puff, s.maxEnemies + s.maxBigEnemies + s.maxSpeedEnemies);
+        // A chain may run through every crate that blows up, after the rocket or crate that began it.
+        Blast.MakeRoom(s.maxAmmoBoxes + s.maxWeaponBoxes + 1, _colliders);
     }
 
     /// <summary>
@@ -111,6 +120,27 @@ public sealed class SpawnStock : Component
         if (template is not null && count > 0)
         {
             Scene.KeepCopies(template, count);
+            _colliders += count * Colliders(template, withChildren: true);
         }
+    }
+
+    private static int Colliders(Entity entity, bool withChildren)
+    {
+        int count = 0;
+        foreach (var component in entity.Components)
+        {
+            if (component is Collider)
+            {
+                count++;
+            }
+        }
+        if (withChildren)
+        {
+            foreach (var child in entity.Transform.Children)
+            {
+                count += Colliders(child.Entity, withChildren);
+            }
+        }
+        return count;
     }
 }

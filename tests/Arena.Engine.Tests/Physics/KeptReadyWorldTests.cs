@@ -53,4 +53,14 @@ public class KeptReadyWorldTests
         Assert.Equal(cold.Positions, warm.Positions);
         Assert.Equal(cold.Rotations, warm.Rotations);
     }
+
+    [Fact]
+    public void The_physics_library_has_the_lists_a_world_makes_room_in_ahead()
+    {
+        using var game = new GameHarness();
+        game.Load(scene => PhysicsWorlds.Floor(scene));
+        game.Step();
+
+        Assert.DoesNotContain(game.Log, line => line.Contains("contact lists", StringComparison.Ordinal));
+    }
 }
