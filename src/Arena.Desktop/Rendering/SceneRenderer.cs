@@ -302,6 +302,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var space = new CanvasSpace(1f, 0f, IsScreen: false);
         Canvas? open = null;
+        var at = Vector3.Zero;
+        float scale = 0f;
         foreach (var element in scene.Ui.Elements)
         {
             if (element.Canvas.Mode != CanvasMode.World)
@@ -316,11 +318,17 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 open = element.Canvas;
                 var position = open.Transform.Position;
-                float scale = InFront(camera, position) ? 1f / MathF.Max(1f, open.UnitsPerWorldUnit) : 0f;
+                at = Mirror.Point(position);
+                scale = InFront(camera, position) ? 1f / MathF.Max(1f, open.UnitsPerWorldUnit) : 0f;
                 _pen.PushMatrix(Billboard(camera, position, scale));
                 space = space with { Alpha = _display.Fade(position, view) };
             }
-            _painter.Paint(element, space, scene.Host.Time.Time, scene.Ui);
+            // Most enemies' bars are behind or beside the player; their glyphs would be built and
+            // sent for nothing.
+            if (scale > 0f && _frustum.Sees(at, Reach(element.Rect) * scale))
+            {
+                _painter.Paint(element, space, scene.Host.Time.Time, scene.Ui);
+            }
         }
         if (open is not null)
         {
@@ -440,6 +448,14 @@ internal sealed class SceneRenderer : IDisposable
         var position = t.Position;
         return new Camera3D(Mirror.Point(position), Mirror.Point(position + t.Forward), Mirror.Point(t.Up),
             Math.Clamp(camera.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+    }
+
+    /// <summary>How far from its canvas's origin a world canvas's element reaches, in canvas units.</summary>
+    private static float Reach(UiRect rect)
+    {
+        float x = MathF.Max(MathF.Abs(rect.X), MathF.Abs(rect.X + rect.Width));
+        float y = MathF.Max(MathF.Abs(rect.Y), MathF.Abs(rect.Y + rect.Height));
+        return MathF.Sqrt(x * x + y * y);
     }
 
     private static bool InFront(EngineCamera camera, Vector3 point) =>
