@@ -37,15 +37,6 @@ public class TextFieldTests
         return field!;
     }
 
-    private static void Press(GameHarness game, Vector2 at)
-    {
-        game.Input.SetTouches([new Touch(0, at, TouchPhase.Began)]);
-        game.Step();
-        game.Input.SetTouches([new Touch(0, at, TouchPhase.Ended)]);
-        game.Step();
-        game.Input.ClearTouches();
-    }
-
     // Each step is one frame: an editing key in angle brackets, or text typed.
     [Theory]
     [InlineData("Ann", 0, "<Left> x", "Anxn", 3)]
@@ -74,7 +65,7 @@ public class TextFieldTests
     {
         using var game = new GameHarness();
         var field = Field(game, text, limit);
-        Press(game, FieldAt + new Vector2(10, 10));
+        UiFixture.Click(game, FieldAt + new Vector2(10, 10));
 
         foreach (var step in steps.Split(' '))
         {
@@ -101,7 +92,7 @@ public class TextFieldTests
         var locator = new FixedCaret(2);
         game.Scene.Ui.CaretLocator = locator;
 
-        Press(game, FieldAt + new Vector2(40, 30));
+        UiFixture.Click(game, FieldAt + new Vector2(40, 30));
         Assert.True(field.IsFocused);
         Assert.Equal(new UiRect(100, 100, 300, 60), locator.Asked!.Value.Rect);
         Assert.Equal(FieldAt + new Vector2(40, 30), locator.Asked.Value.Point);
