@@ -66,6 +66,8 @@ CASES=(
   "settings-defaults|window<settings-apply|Menu|300|$MENU_OPEN; click 290 446; wait 0.8; click 770 620; wait 0.4; click 533 427; wait 0.4; click 640 427; wait 0.6|86,188,360,30 478,222,300,50|Plik nie istnieje|0.6,0.6,False,True|-- --no-lit --min-colours 128"
   "round-30|window|Menu|840|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|stored Zoë|-- --min-colours 256"
   "round-60|window|Menu|600|$MENU_OPEN; click 290 260; type Ann; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
+  # Edits at the caret: "Zoë", two letters back, "A" in; a click left of the text, "M" in; the end, one letter off.
+  "nickname-caret|window|Menu|720|$MENU_OPEN; click 290 260; type Zoë; key Left 0.05; key Left 0.05; type A; click 66 260; type M; key End 0.05; key BackSpace 0.05; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|stored MZAo|-- --min-colours 256"
   "round-100|window|Menu|840|$MENU_OPEN; click 290 260; type Ann; $SET_100; click 290 356; wait 5|430,96,420,84|Plik istnieje|Screenshot saved|-- --min-colours 256"
   "nickname-scores|window|Menu|1500|$MENU_OPEN; click 290 260; type Zoë; $SET_30; click 290 356; wait 3; hold w+Shift_L+space 5; wait 2.5; click 640 480; wait 3; click 448 446; wait 1|190,244,900,104|DIED|Screenshot saved|stored Zoë|-- --no-lit --min-colours 128"
   "bot-rounds|headless|Arena|36000|||DIED"

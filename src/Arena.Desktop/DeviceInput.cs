@@ -34,6 +34,14 @@ internal sealed class DeviceInput(Log log, bool followDevice) : IDisposable
         (InputNames.PageDown, [KeyboardKey.PageDown], [KeyboardKey.PageDown]),
     ];
 
+    // The keys that edit a focused text field; held, they repeat as the system repeats keys.
+    private static readonly (KeyboardKey Key, EditKey Edit)[] EditKeys =
+    [
+        (KeyboardKey.Backspace, EditKey.Backspace), (KeyboardKey.Delete, EditKey.Delete),
+        (KeyboardKey.Left, EditKey.Left), (KeyboardKey.Right, EditKey.Right),
+        (KeyboardKey.Home, EditKey.Home), (KeyboardKey.End, EditKey.End),
+    ];
+
     private static readonly KeyboardKey[] DesktopKeys =
     [
         KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
@@ -109,11 +117,7 @@ internal sealed class DeviceInput(Log log, bool followDevice) : IDisposable
         for (int key; (key = GetKeyPressed()) != 0;)
         {
             var pressed = (KeyboardKey)key;
-            if (pressed == KeyboardKey.Backspace)
-            {
-                input.PressBackspace();
-                continue;
-            }
+            PressEditKey(input, pressed);
             // A key already up again was pressed and let go between two frames.
             if (IsKeyDown(pressed))
             {
@@ -133,11 +137,25 @@ internal sealed class DeviceInput(Log log, bool followDevice) : IDisposable
                 }
             }
         }
-        if (IsKeyPressedRepeat(KeyboardKey.Backspace))
+        foreach (var (key, _) in EditKeys)
         {
-            input.PressBackspace();
+            if (IsKeyPressedRepeat(key))
+            {
+                PressEditKey(input, key);
+            }
         }
         return tapped;
+    }
+
+    private static void PressEditKey(InputState input, KeyboardKey key)
+    {
+        foreach (var (editing, edit) in EditKeys)
+        {
+            if (editing == key)
+            {
+                input.PressEditKey(edit);
+            }
+        }
     }
 
     private static void ReadText(InputState input)

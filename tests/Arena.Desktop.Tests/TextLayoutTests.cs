@@ -11,7 +11,7 @@ public class TextLayoutTests
     private const float Wide = 500f;
 
     /// <summary>Every character, emoji included, moves the pen 10 pixels.</summary>
-    private sealed class EvenAdvances : IGlyphAdvances
+    internal sealed class EvenAdvances : IGlyphAdvances
     {
         public float Advance(FontStyle style, int codepoint, float size) => 10f;
     }
@@ -31,15 +31,6 @@ public class TextLayoutTests
         Assert.Equal(lines, Layout().Lines(text, FontStyle.Normal, Size, SixCharacters, maxLines));
     }
 
-    [Theory]
-    [InlineData("abc", "abc")]
-    [InlineData("abcdefghij", "ghij")]
-    [InlineData("abcd😀", "bcd😀")]
-    public void A_one_line_field_shows_the_end_of_an_entry_too_long_for_it(string text, string tail)
-    {
-        Assert.Equal(tail, Layout().Tail(text, FontStyle.Normal, Size, 45f));
-    }
-
     [Fact]
     public void Unchanged_text_gets_the_lines_laid_out_before_and_changed_text_or_box_gets_fresh_ones()
     {
@@ -52,11 +43,6 @@ public class TextLayoutTests
         Assert.Equal(["Score", "10"], layout.Lines("Score 10", FontStyle.Normal, Size, SixCharacters, 2));
         Assert.Equal(["Score…"], layout.Lines("Score 10", FontStyle.Normal, Size, SixCharacters, 1));
         Assert.Equal(["Score 10"], layout.Lines("Score 10", FontStyle.Bold, Size, Wide, 1));
-
-        var tail = layout.Tail("abcdefghij", FontStyle.Normal, Size, 45f);
-        Assert.Same(tail, layout.Tail("abcdefghij", FontStyle.Normal, Size, 45f));
-        Assert.Equal("ghiX", layout.Tail("abcdefghiX", FontStyle.Normal, Size, 45f));
-        Assert.Equal("fghij", layout.Tail("abcdefghij", FontStyle.Normal, Size, 55f));
     }
 
     [Fact]

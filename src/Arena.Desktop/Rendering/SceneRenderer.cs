@@ -339,6 +339,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawScreenCanvases(Scene scene, int height)
     {
         var ui = scene.Ui;
+        // A press in a text field lands between the letters as they are drawn here.
+        ui.CaretLocator = _painter.CaretLocator;
         var elements = ui.Elements;
         var space = new CanvasSpace(ui.Scale, height, IsScreen: true);
         RecordInto(_recordingFrame?.Screen);

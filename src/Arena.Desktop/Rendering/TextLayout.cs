@@ -19,7 +19,6 @@ internal sealed class TextLayout(IGlyphAdvances fonts)
 {
     private const string Ellipsis = "…";
     private readonly BoundedCache<(string, FontStyle, float, float, int), string[]> _lines = new();
-    private readonly BoundedCache<(string, FontStyle, float, float), string> _tails = new();
     private readonly List<string> _broken = [];
     private readonly StringBuilder _line = new();
 
@@ -28,13 +27,6 @@ internal sealed class TextLayout(IGlyphAdvances fonts)
     {
         var key = (text, style, size, width, maxLines);
         return _lines.TryGet(key, out var cached) ? cached : _lines.Add(key, Break(text, style, size, width, Math.Max(1, maxLines)));
-    }
-
-    /// <summary>The end of <paramref name="text"/> that fits in <paramref name="width"/>, or all of it when it fits (a long entry in a one-line field).</summary>
-    public string Tail(string text, FontStyle style, float size, float width)
-    {
-        var key = (text, style, size, width);
-        return _tails.TryGet(key, out var cached) ? cached : _tails.Add(key, CutToTail(text, style, size, width));
     }
 
     /// <summary>The width of one line at <paramref name="size"/> pixels.</summary>
@@ -143,28 +135,6 @@ internal sealed class TextLayout(IGlyphAdvances fonts)
             end -= last;
         }
         return string.Concat(line.AsSpan(0, end).TrimEnd(), Ellipsis);
-    }
-
-    private string CutToTail(string text, FontStyle style, float size, float width)
-    {
-        if (Measure(text, style, size) <= width)
-        {
-            return text;
-        }
-        float total = 0f;
-        int start = text.Length;
-        while (start > 0)
-        {
-            Rune.DecodeLastFromUtf16(text.AsSpan(0, start), out var rune, out int last);
-            float next = fonts.Advance(style, rune.Value, size);
-            if (total + next > width)
-            {
-                break;
-            }
-            total += next;
-            start -= last;
-        }
-        return text[start..];
     }
 
     /// <summary>Results kept while their inputs recur; all forgotten at once when too many pile up (text that changes every frame).</summary>

@@ -32,6 +32,10 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
 
     // The scissor rectangles in force, innermost last; raylib has only one, so nesting is ours.
     private readonly List<Rectangle> _clips = [];
+    private readonly TextFieldLine _line = new(layout);
+
+    /// <summary>Maps a press in a text field onto its letters as this painter last drew them.</summary>
+    public ICaretLocator CaretLocator => _line;
 
     public static RlColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
@@ -413,16 +417,21 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
         {
             pen.RectangleLines(rect, 2f, new RlColor(90, 160, 240, 255));
         }
-        float size = rect.Height * 0.5f;
-        var inner = Inset(rect, rect.Height * 0.2f);
-        bool empty = field.Text.Length == 0;
-        string shown = empty ? field.Placeholder : layout.Tail(field.Text, FontStyle.Normal, size, inner.Width - size * 0.3f);
-        var color = empty ? new EngineColor(130, 130, 140) : new EngineColor(20, 20, 30);
-        // A single line: the end of a long entry stays in view, like a caret that scrolls.
-        DrawText(shown, color, size, FontStyle.Normal, TextAlign.Left, inner with { Height = rect.Height - 2f }, space);
+        var line = _line.Lay(field, rect);
+        if (field.Text.Length == 0)
+        {
+            DrawText(field.Placeholder, new EngineColor(130, 130, 140), line.Size, TextFieldLine.Style, TextAlign.Left, line.Box with { Height = rect.Height - 2f }, space);
+        }
+        else
+        {
+            // A single line: a long entry shows the letters round the caret, whole ones only.
+            var shown = field.Text.AsSpan(line.Start, line.End - line.Start);
+            float top = rect.Y + (rect.Height - 2f - line.Size) / 2f;
+            DrawLine(shown, 0f, top, space.Tint(new EngineColor(20, 20, 30)), line.Size, TextFieldLine.Style, TextAlign.Left, line.Box);
+        }
         if (field.IsFocused && (long)(time * 2.0) % 2 == 0)
         {
-            float x = inner.X + (empty ? 0f : MathF.Min(inner.Width, layout.Measure(shown, FontStyle.Normal, size))) + 1f;
+            float x = _line.CaretX(line, field);
             pen.Line(new Vector2(x, rect.Y + rect.Height * 0.2f), new Vector2(x, rect.Y + rect.Height * 0.8f), 2f, new RlColor(20, 20, 30, 255));
         }
     }

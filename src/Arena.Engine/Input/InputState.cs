@@ -23,6 +23,20 @@ public enum InputDevice
     Gamepad,
 }
 
+/// <summary>A key that edits the text of the focused text field rather than typing a letter.</summary>
+public enum EditKey
+{
+    /// <summary>Deletes the letter before the caret.</summary>
+    Backspace,
+
+    /// <summary>Deletes the letter after the caret.</summary>
+    Delete,
+    Left,
+    Right,
+    Home,
+    End,
+}
+
 /// <summary>The names of the virtual buttons and axes: devices and on-screen controls write them, the game reads them.</summary>
 public static class InputNames
 {
@@ -93,13 +107,14 @@ public sealed class InputState
     /// <summary>Text typed this frame.</summary>
     public string TypedText => _typedThisFrame;
 
-    /// <summary>Backspace presses this frame.</summary>
-    public int Backspaces { get; private set; }
+    /// <summary>Editing keys pressed this frame (repeats of a held key included), in the order they came.</summary>
+    public ListView<EditKey> EditKeys => new(_editKeys);
 
     /// <summary>Mouse wheel notches this frame; positive rolls away from the player (scrolls up).</summary>
     public float Scroll { get; private set; }
 
-    private int _pendingBackspaces;
+    private readonly List<EditKey> _pendingEditKeys = [];
+    private readonly List<EditKey> _editKeys = [];
     private float _pendingScroll;
 
     // ---- reading (game side) ----
@@ -179,7 +194,7 @@ public sealed class InputState
         }
     }
 
-    public void PressBackspace() => _pendingBackspaces++;
+    public void PressEditKey(EditKey key) => _pendingEditKeys.Add(key);
 
     /// <summary>Adds wheel notches for the next frame.</summary>
     public void AddScroll(float notches)
@@ -203,8 +218,9 @@ public sealed class InputState
         }
         _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
-        Backspaces = _pendingBackspaces;
-        _pendingBackspaces = 0;
+        _editKeys.Clear();
+        _editKeys.AddRange(_pendingEditKeys);
+        _pendingEditKeys.Clear();
         Scroll = _pendingScroll;
         _pendingScroll = 0f;
         PointerCaptured = PointerCaptureRequested;

@@ -101,6 +101,9 @@ public sealed class UiEvents
     /// <summary>The text field that takes typed text, if any; while there is one, the keyboard types instead of playing.</summary>
     public TextField? FocusedField => _focused is { IsActiveAndEnabled: true } ? _focused : null;
 
+    /// <summary>Where a press in a text field puts its caret; without one the caret goes to the end.</summary>
+    public ICaretLocator? CaretLocator { get; set; }
+
     /// <summary>The dropdown whose list is open, if any.</summary>
     public Dropdown? OpenDropdown => _open;
 
@@ -221,6 +224,10 @@ public sealed class UiEvents
         if (Find<TextField>(target) is { } field)
         {
             Focus(field);
+            if (CaretLocator is not null && RectOf(target) is UiRect fieldRect)
+            {
+                field.CaretIndex = CaretLocator.CaretAt(field, fieldRect, point, Scale);
+            }
         }
         if (Find<VirtualButton>(target) is { } vb)
         {
@@ -367,6 +374,8 @@ public sealed class UiEvents
         if (_focused != field)
         {
             Unfocus();
+            // Typing goes on at the end, unless a press says where.
+            field.CaretIndex = field.Text.Length;
         }
         _focused = field;
         field.IsFocused = true;
@@ -382,30 +391,21 @@ public sealed class UiEvents
         }
     }
 
+    // The editing keys first, then the letters, as the front end reports no order between the two.
     private void TypeInto(InputState input)
     {
         if (_focused is null || !_focused.IsActiveAndEnabled)
         {
             return;
         }
-        var text = _focused.Text;
-        for (int i = 0; i < input.Backspaces && text.Length > 0; i++)
+        foreach (var key in input.EditKeys)
         {
-            text = text[..^(char.IsLowSurrogate(text[^1]) && text.Length > 1 ? 2 : 1)];
+            _focused.Edit(key);
         }
-        foreach (var ch in input.TypedText)
+        if (input.TypedText.Length > 0)
         {
-            if (char.IsControl(ch))
-            {
-                continue;
-            }
-            if (_focused.CharacterLimit > 0 && text.Length >= _focused.CharacterLimit)
-            {
-                break;
-            }
-            text += ch;
+            _focused.Insert(input.TypedText);
         }
-        _focused.Text = text;
     }
 
     private Entity? HitTest(Vector2 point)

@@ -406,32 +406,106 @@ public sealed class Dropdown : Widget
     public void SetValueWithoutNotify(int value) => _value = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
 }
 
-/// <summary>A single-line text entry.</summary>
+/// <summary>
+/// A single-line text entry with a caret: typed letters go in at the caret, Backspace and Delete
+/// take the letter before or after it, and the caret moves a whole letter (see <see cref="TextElements"/>).
+/// </summary>
 public sealed class TextField : Widget
 {
     private string _text = "";
+    private int _caret;
 
-    /// <summary>0 means no limit.</summary>
+    /// <summary>The most UTF-16 characters the text may hold; 0 means no limit.</summary>
     public int CharacterLimit;
     public string Placeholder = "";
     public Action<string>? OnValueChanged;
 
     public bool IsFocused { get; internal set; }
 
+    /// <summary>Setting it puts the caret at the end.</summary>
     public string Text
     {
         get => _text;
-        set
+        set => Change(value ?? "", (value ?? "").Length);
+    }
+
+    /// <summary>Where typed letters go in, as an index into <see cref="Text"/>; always between two letters.</summary>
+    public int CaretIndex
+    {
+        get => _caret;
+        set => _caret = TextElements.Snap(_text, value);
+    }
+
+    internal void Edit(EditKey key)
+    {
+        switch (key)
         {
-            var v = value ?? "";
-            if (v == _text)
-            {
-                return;
-            }
-            _text = v;
-            OnValueChanged?.Invoke(v);
+            case EditKey.Backspace:
+                int before = TextElements.Previous(_text, _caret);
+                Change(_text.Remove(before, _caret - before), before);
+                break;
+            case EditKey.Delete:
+                Change(_text.Remove(_caret, TextElements.Next(_text, _caret) - _caret), _caret);
+                break;
+            case EditKey.Left:
+                _caret = TextElements.Previous(_text, _caret);
+                break;
+            case EditKey.Right:
+                _caret = TextElements.Next(_text, _caret);
+                break;
+            case EditKey.Home:
+                _caret = 0;
+                break;
+            case EditKey.End:
+                _caret = _text.Length;
+                break;
         }
     }
+
+    /// <summary>Puts <paramref name="typed"/> in at the caret, leaving out control characters and what passes the limit.</summary>
+    internal void Insert(string typed)
+    {
+        var text = new StringBuilder(_text);
+        int caret = _caret;
+        foreach (var rune in typed.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune))
+            {
+                continue;
+            }
+            if (CharacterLimit > 0 && text.Length + rune.Utf16SequenceLength > CharacterLimit)
+            {
+                break;
+            }
+            text.Insert(caret, rune.ToString());
+            caret += rune.Utf16SequenceLength;
+        }
+        Change(text.ToString(), caret);
+    }
+
+    private void Change(string text, int caret)
+    {
+        bool changed = text != _text;
+        _text = text;
+        CaretIndex = caret;
+        if (changed)
+        {
+            OnValueChanged?.Invoke(text);
+        }
+    }
+}
+
+/// <summary>
+/// Where a pointer in a text field puts the caret. Only the front end knows how the text is laid
+/// out (fonts, how far a long entry has scrolled), so it answers.
+/// </summary>
+public interface ICaretLocator
+{
+    /// <returns>The index in <paramref name="field"/>'s text of the letter boundary nearest to <paramref name="point"/>.</returns>
+    /// <param name="rect">The field's rectangle, canvas units.</param>
+    /// <param name="point">Where the pointer is, canvas units.</param>
+    /// <param name="scale">Window pixels per canvas unit.</param>
+    int CaretAt(TextField field, UiRect rect, Vector2 point, float scale);
 }
 
 /// <summary>

@@ -93,7 +93,7 @@ public class UiEventsTests
         Touch(game, TouchPhase.Ended, new Vector2(450, 10));
         game.Input.TypeText("Ann\u0007 Marie");
         game.Step();
-        game.Input.PressBackspace();
+        game.Input.PressEditKey(EditKey.Backspace);
         game.Step();
         var typedInto = game.Scene.FindByName("F")!.GetComponent<TextField>()!;
         Assert.Equal("Ann ", typedInto.Text);

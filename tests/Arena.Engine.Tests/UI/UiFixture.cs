@@ -1,5 +1,7 @@
 using System.Numerics;
+using Arena.Engine.Input;
 using Arena.Engine.UI;
+using Arena.TestKit;
 
 namespace Arena.Engine.Tests.UI;
 
@@ -22,5 +24,15 @@ internal static class UiFixture
         rect.SizeDelta = size;
         entity.AddComponent<T>();
         return entity;
+    }
+
+    /// <summary>A finger pressed and lifted at <paramref name="at"/> (window pixels), a frame each.</summary>
+    public static void Click(GameHarness game, Vector2 at)
+    {
+        game.Input.SetTouches([new Touch(0, at, TouchPhase.Began)]);
+        game.Step();
+        game.Input.SetTouches([new Touch(0, at, TouchPhase.Ended)]);
+        game.Step();
+        game.Input.ClearTouches();
     }
 }

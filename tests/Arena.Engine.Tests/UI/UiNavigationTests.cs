@@ -195,21 +195,12 @@ public class UiNavigationTests
         Assert.Equal(800f, view.Offset);
         Assert.Equal(800f, view.MaxOffset);
         // The last item sits at the window's bottom; one above the window cannot be pressed.
-        Click(game, new Vector2(150, 120));
+        UiFixture.Click(game, new Vector2(150, 120));
         Assert.Equal([19], clicks);
-        Click(game, new Vector2(150, 320));
+        UiFixture.Click(game, new Vector2(150, 320));
         Assert.Equal([19], clicks);
         view.SetContentHeight(100f);
         game.Step();
         Assert.Equal(0f, view.Offset);
-    }
-
-    private static void Click(GameHarness game, Vector2 at)
-    {
-        game.Input.SetTouches([new Touch(0, at, TouchPhase.Began)]);
-        game.Step();
-        game.Input.SetTouches([new Touch(0, at, TouchPhase.Ended)]);
-        game.Step();
-        game.Input.ClearTouches();
     }
 }
