@@ -1,5 +1,6 @@
 using Arena.Engine;
 using Arena.Engine.Diagnostics;
+using Arena.Engine.Input;
 using Arena.Engine.Storage;
 using Arena.Engine.Time;
 using Arena.Game.Content;
@@ -64,6 +65,9 @@ internal static class HostFactory
             Physics = new JitterPhysics(),
             Games = ServiceCatalogue.LocalService(dataPath, log, clock, prefs),
         });
+        // The program is played at a desktop until a finger touches the screen, unless asked to
+        // show the touch layout throughout.
+        host.Input.LastDevice = options.TouchControls ? InputDevice.Touch : InputDevice.KeyboardMouse;
         return new DesktopHost(host, logFile);
     }
 }

@@ -1,6 +1,5 @@
 using Arena.Desktop.Native;
 using Arena.Engine;
-using Arena.Engine.Input;
 using Arena.Engine.Storage;
 using Arena.Game.Scenes;
 using Arena.Game.Tools;
@@ -125,9 +124,6 @@ public static class Program
             var host = desktop.Host;
             host.QualityLevel = options.Quality ?? host.QualityLevel;
             GameScenes.Register(host.Scenes, Scenes);
-            // The program is played at a desktop until a finger touches the screen, unless asked
-            // to show the touch layout throughout.
-            host.Input.LastDevice = options.TouchControls ? InputDevice.Touch : InputDevice.KeyboardMouse;
             host.Start(start);
             return desktop;
         }

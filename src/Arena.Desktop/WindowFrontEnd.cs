@@ -46,7 +46,11 @@ internal sealed class WindowFrontEnd : IFrontEnd
         _input = new DeviceInput(log, followDevice: !options.TouchControls);
         _renderer = new SceneRenderer(log, window.Fonts);
         _audio = new AudioPlayer(log, window.Sound);
+        LastFrameScreenshot = options.Screenshot;
     }
+
+    /// <summary>Where the last frame of a run is saved as a picture (the command line's --screenshot); null saves none.</summary>
+    public string? LastFrameScreenshot { get; set; }
 
     /// <summary>Wall time spent handing the frames to GL (inset views, world, canvases), for frame-cost reports.</summary>
     public TimeSpan DrawTime { get; private set; }
@@ -134,7 +138,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         {
             SaveScreenshot(NextScreenshotPath());
         }
-        if (isLast && _options.Screenshot is { } path)
+        if (isLast && LastFrameScreenshot is { } path)
         {
             SaveScreenshot(path);
         }

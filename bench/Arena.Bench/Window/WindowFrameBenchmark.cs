@@ -3,6 +3,7 @@ using Arena.Desktop;
 using Arena.Desktop.Rendering;
 using Arena.Engine;
 using Arena.Game.Match;
+using Arena.Game.Player;
 using Arena.Game.Tools;
 
 namespace Arena.Bench.Window;
@@ -60,20 +61,31 @@ public sealed class WindowFrameBenchmark : IBenchmark
         using var desktop = LargeArena.Open(options);
         var host = desktop.Host;
         var round = host.ActiveScene!.Entities.Select(e => e.GetComponent<GameController>()).First(c => c is not null)!;
-        FastCaps.Open(round, round.Entity.GetComponent<RandomSpawn>()!);
         var bot = new AutoPilot(1);
         using var headless = new HeadlessFrontEnd();
-        FrameLoop.Run(host, headless, FillSteps, bot);
-        Console.Out.WriteLine($"live entities: {host.ActiveScene!.Entities.Count}, rounds ended while filling: {bot.RoundsEnded}");
+        // The round zeroes its points on its first frame; from the second on they put the level at
+        // its top, so no level brings new kinds (and their copies built) while measuring.
+        FrameLoop.Run(host, headless, 1, bot);
+        FastCaps.Open(round, round.Entity.GetComponent<RandomSpawn>()!);
+        // Kept alive, so no round ends (and none begins anew) in a span.
+        var health = host.ActiveScene!.FindWithTag(Tag.Player)!.GetComponent<PlayerHealth>()!;
+        (health.maxHealth, health.health) = (1e9f, 1e9f);
+        FrameLoop.Run(host, headless, FillSteps - 1, bot);
+        var spawner = round.Entity.GetComponent<RandomSpawn>()!;
+        Console.Out.WriteLine($"live entities: {host.ActiveScene!.Entities.Count}, {spawner.LevelTxt?.Text}, rounds ended while filling: {bot.RoundsEnded}");
 
         using var window = new WindowFrontEnd(options, host.Log, Path.Combine(dataDir, "screenshots"));
+        window.LastFrameScreenshot = null;
         FrameLoop.Run(host, window, WarmUpFrames, bot);
+        window.LastFrameScreenshot = screenshot;
         var (physics, draw, present) = (host.PhysicsTime, window.DrawTime, window.PresentTime);
         int roundsBefore = bot.RoundsEnded;
         var recording = new FrameRecording();
         window.Record(recording, RecordEvery);
         var stats = FrameLoop.Run(host, window, frames, bot);
         window.Record(null, 0);
+        // The picture asked for is of that span; saving one at the end of every later span would be measured.
+        window.LastFrameScreenshot = null;
         Console.Out.WriteLine($"{Split(stats, host.PhysicsTime - physics, window.DrawTime - draw, window.PresentTime - present)}"
             + $"; rounds ended while measuring: {bot.RoundsEnded - roundsBefore}");
         // Garbage is counted in a span of its own: the recording above allocates by design.
