@@ -17,10 +17,11 @@ internal static class FrameLoop
     /// the bot has gone <paramref name="stallSeconds"/> of game time without a round ending (when
     /// above 0), <paramref name="invariants"/> finds a broken rule after a step, or
     /// <paramref name="wallSeconds"/> of real time have passed (when above 0; checked between frames).
+    /// <paramref name="firstFrameShown"/> is called once, when the first picture has been handed over.
     /// </summary>
     public static FrameStats Run(
         GameHost host, IFrontEnd frontEnd, int? frames, AutoPilot? autopilot, double stallSeconds = 0,
-        InvariantChecker? invariants = null, double wallSeconds = 0)
+        InvariantChecker? invariants = null, double wallSeconds = 0, Action? firstFrameShown = null)
     {
         var clock = new FixedStepClock(host.Time.FixedDeltaTime);
         var watch = Stopwatch.StartNew();
@@ -56,6 +57,10 @@ internal static class FrameLoop
             }
             drawn++;
             frontEnd.EndFrame(host, isLast: count == frames);
+            if (drawn == 1)
+            {
+                firstFrameShown?.Invoke();
+            }
         }
         return new FrameStats(count, drawn, watch.Elapsed.TotalSeconds, stalled);
     }

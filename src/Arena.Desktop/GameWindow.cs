@@ -42,7 +42,7 @@ internal sealed class GameWindow : IDisposable
     {
         RaylibLog.Install();
         var sound = SoundDevice.OpenBeside();
-        var fonts = Task.Run(FontFiles.Read);
+        var fonts = Beside.Run(FontFiles.Read);
         Directory.CreateDirectory(screenshotFolder);
         Environment.CurrentDirectory = screenshotFolder;
         var flags = ConfigFlags.ResizableWindow;

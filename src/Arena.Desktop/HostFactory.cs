@@ -23,7 +23,7 @@ internal sealed class DesktopHost(GameHost host, FileLogSink logFile) : IDisposa
     /// </summary>
     public void DisposeBeside(IDisposable? other)
     {
-        var closing = Task.Run(Host.Dispose);
+        var closing = Beside.Run(Host.Dispose);
         try
         {
             other?.Dispose();

@@ -30,16 +30,17 @@ public static class Program
         {
             return ImageCheck.Run(options, Console.Out);
         }
-        if (options.Quality >= GameHost.QualityNames.Count)
+        if (options.Quality is int quality && quality >= GameHost.QualityNames.Count)
         {
-            Console.Error.WriteLine($"Arena: no quality level {options.Quality} (0 to {GameHost.QualityNames.Count - 1})");
+            Console.Error.WriteLine($"Arena: no quality level {quality} (0 to {GameHost.QualityNames.Count - 1})");
             return 2;
         }
-        var names = Array.ConvertAll(Scenes, s => s.Name);
+        // The scenes' table loads the game's assembly, which the host build does anyway on a worker:
+        // the main thread reads it only to check a scene asked for by name.
         int start = 0;
-        if (options.Scene is { } wanted && !SceneChoice.TryFind(names, wanted, out start))
+        if (options.Scene is { } wanted && !SceneChoice.TryFind(SceneNames(), wanted, out start))
         {
-            Console.Error.WriteLine($"Arena: no scene named '{wanted}'; the scenes are {string.Join(", ", names)}");
+            Console.Error.WriteLine($"Arena: no scene named '{wanted}'; the scenes are {string.Join(", ", SceneNames())}");
             return 2;
         }
         using var probe = options.Headless ? null : DisplayProbe.Check();
@@ -59,11 +60,16 @@ public static class Program
             Console.Error.WriteLine("Arena: " + e.Message);
             return 1;
         }
-        StartupProfile.Use(dataPath);
         // Opening the window and opening the data folder's databases each take a good share of the
         // start and need nothing of each other: the host is built and its first scene with it on a
-        // worker meanwhile, and this thread, which must own the window, opens it.
-        var building = Task.Run(() => StartHost(options, dataPath, start));
+        // worker meanwhile (after the compiler's record of the last start is under way), and this
+        // thread, which must own the window, opens it.
+        var profile = new StartupProfile(dataPath);
+        var building = Beside.Run(() =>
+        {
+            profile.Start();
+            return StartHost(options, dataPath, start);
+        });
         using var window = options.Headless ? null : GameWindow.Open(options, Path.Combine(dataPath, "screenshots"));
         probe?.Dispose();
         DesktopHost desktop;
@@ -80,20 +86,23 @@ public static class Program
         try
         {
             frontEnd = window is null ? new HeadlessFrontEnd() : new WindowFrontEnd(window, options, desktop.Host.Log);
-            return Play(options, desktop.Host, frontEnd);
+            return Play(options, desktop.Host, frontEnd, profile);
         }
         finally
         {
             desktop.DisposeBeside(frontEnd);
+            profile.WaitWritten();
         }
     }
 
+    private static string[] SceneNames() => Array.ConvertAll(Scenes, s => s.Name);
+
     /// <summary>Runs the frames <paramref name="options"/> ask for and says how they went; the program's exit status.</summary>
-    private static int Play(Options options, GameHost host, IFrontEnd frontEnd)
+    private static int Play(Options options, GameHost host, IFrontEnd frontEnd, StartupProfile profile)
     {
         var autopilot = options.Autoplay ? new AutoPilot(options.Seed) : null;
         var invariants = options.CheckInvariants ? new InvariantChecker() : null;
-        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants, options.Seconds);
+        var stats = FrameLoop.Run(host, frontEnd, options.Frames, autopilot, options.WatchdogMinutes * 60, invariants, options.Seconds, profile.Finish);
         host.Log.Info($"Arena: {stats.Frames} frames ({stats.Drawn} drawn) in {stats.Seconds:F2} s ({stats.MeanDrawnMs:F2} ms a drawn frame, {stats.DrawnFps:F1} FPS)");
         if (stats.Stalled)
         {

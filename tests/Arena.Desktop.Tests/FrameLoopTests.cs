@@ -62,6 +62,20 @@ public class FrameLoopTests
         Assert.True(stats.Drawn < 10, $"{stats.Drawn} pictures for 10 steps of a 20 FPS display");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void The_first_frame_shown_is_announced_once_after_its_picture(int frames)
+    {
+        using var game = ArenaGame(out var host);
+        var frontEnd = new ScriptedFrontEnd(host, [1 / 60.0]);
+        var picturesAtAnnouncement = new List<int>();
+
+        FrameLoop.Run(host, frontEnd, frames, autopilot: null, firstFrameShown: () => picturesAtAnnouncement.Add(frontEnd.StepsPerFrame.Count));
+
+        Assert.Equal([1], picturesAtAnnouncement);
+    }
+
     [Fact]
     public void A_wall_time_limit_ends_a_run_that_has_no_frames_limit()
     {

@@ -21,7 +21,7 @@ internal sealed class SoundDevice : IDisposable
     public int HiddenMessages => _opening.GetAwaiter().GetResult().HiddenMessages;
 
     /// <summary>Starts opening the device on a worker; say <see cref="RaylibLog.Install"/> first.</summary>
-    public static SoundDevice OpenBeside() => new(Task.Run(Open));
+    public static SoundDevice OpenBeside() => new(Beside.Run(Open));
 
     private static (bool, int) Open()
     {
