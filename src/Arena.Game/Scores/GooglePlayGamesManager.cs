@@ -15,7 +15,15 @@ public sealed class GooglePlayGamesManager : Component
     public Entity? SignInBtn;
     public bool Connected;
 
+    /// <summary>
+    /// The sign-in and sign-out buttons share a place, so the second click of a double click on one
+    /// lands on the other as it takes that place, and would undo the first. A press on either this
+    /// soon after a press swapped them is taken for that second click.
+    /// </summary>
+    private const double DoubleClickSeconds = 0.5;
+
     private readonly Action<bool> _signedIn;
+    private double _swappedAt = double.NegativeInfinity;
 
     public GooglePlayGamesManager() => _signedIn = OnSignedIn;
 
@@ -31,13 +39,24 @@ public sealed class GooglePlayGamesManager : Component
         }
     }
 
-    public void SignIn() => Scene.Host.Games.SignIn(_signedIn);
+    public void SignIn()
+    {
+        if (!SecondClick)
+        {
+            Scene.Host.Games.SignIn(_signedIn);
+        }
+    }
 
     public void SignOut()
     {
+        if (SecondClick)
+        {
+            return;
+        }
         Scene.Host.Games.SignOut();
         ShowButtons(signedIn: false);
         Connected = false;
+        _swappedAt = Time.Time;
     }
 
     public void ShowAchievements()
@@ -69,7 +88,13 @@ public sealed class GooglePlayGamesManager : Component
         Connected = success;
         Log.Debug(success ? "Signed in!" : "Sign-in failed...");
         ShowButtons(success);
+        if (success)
+        {
+            _swappedAt = Time.Time;
+        }
     }
+
+    private bool SecondClick => Time.Time - _swappedAt < DoubleClickSeconds;
 
     private void ShowButtons(bool signedIn)
     {

@@ -130,6 +130,32 @@ public class GamesServiceMenuTests
     }
 
     [Fact]
+    public void A_double_click_on_either_button_does_not_undo_itself_a_later_press_on_the_other_does()
+    {
+        using var game = new GameHarness();
+        var menu = ServiceMenu.Start(game);
+
+        // The second click of a double click lands on the button that has just taken the place.
+        game.Click("Sign In");
+        game.Step();
+        game.Click("Sign Out");
+        Assert.Equal((true, false, true), (menu.Manager.Connected, menu.Shown("Sign In"), menu.Shown("Sign Out")));
+        Assert.True(game.Games.IsSignedIn);
+
+        game.StepSeconds(0.6f);
+        game.Click("Sign Out");
+        game.Click("Sign In");
+        game.Step();
+        Assert.Equal((false, true, false), (menu.Manager.Connected, menu.Shown("Sign In"), menu.Shown("Sign Out")));
+        Assert.False(game.Games.IsSignedIn);
+
+        game.StepSeconds(0.6f);
+        game.Click("Sign In");
+        game.Step();
+        Assert.Equal((true, false, true), (menu.Manager.Connected, menu.Shown("Sign In"), menu.Shown("Sign Out")));
+    }
+
+    [Fact]
     public void A_failed_sign_in_leaves_the_sign_in_button_and_connected_false()
     {
         using var first = new GameHarness();
