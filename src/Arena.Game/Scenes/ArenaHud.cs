@@ -43,8 +43,8 @@ public static class ArenaHud
         spawner.LevelFillimg = Ui.Image(levelBox, "Level Bar", UiPlace.At(UiPlace.Bottom, 0, 6, 300, 18), BarColor, Sprite.Rounded);
         spawner.LevelFillimg.FillAmount = 0f;
         spawner.LevelFillimg.RaycastTarget = false;
-        spawner.LevelL = MarkerRow(gameCanvas, "Level L", -330);
-        spawner.LevelR = MarkerRow(gameCanvas, "Level R", 330);
+        spawner.LevelL = MarkerRow(gameCanvas, "Level L", -270);
+        spawner.LevelR = MarkerRow(gameCanvas, "Level R", 270);
     }
 
     // Markers light up from the bar outwards as the levels rise.
