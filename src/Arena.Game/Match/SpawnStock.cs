@@ -21,8 +21,10 @@ public sealed class SpawnStock : Component
     public AK47? rifle;
     public Bazooka? launcher;
     private Entity? _enemy, _bigEnemy, _speedEnemy;
-    // Colliders of every copy kept, and of the scene's own entities at the start: more than a blast can take in.
-    private int _colliders;
+    // Colliders of the scene's own entities at the start, and of each template's kept copies, counted
+    // once however often the template is asked for (copies made stay made): more than a blast can take in.
+    private int _sceneColliders;
+    private readonly Dictionary<Entity, int> _keptColliders = [];
 
     protected override void OnStart()
     {
@@ -33,7 +35,7 @@ public sealed class SpawnStock : Component
         var s = spawner;
         foreach (var entity in Scene.Entities)
         {
-            _colliders += Colliders(entity, withChildren: false);
+            _sceneColliders += Colliders(entity, withChildren: false);
         }
         Keep(s.cube, s.maxBoxes);
         Keep(s.ammoCrate, s.maxAmmoBoxes);
@@ -78,7 +80,12 @@ public sealed class SpawnStock : Component
         }
         Keep(_enemy?.GetComponent<EnemyFeedback>()?.remains?.GetComponent<Remains>()?.puff, s.maxEnemies + s.maxBigEnemies + s.maxSpeedEnemies);
         // A chain may run through every crate that blows up, after the rocket or crate that began it.
-        Blast.MakeRoom(s.maxAmmoBoxes + s.maxWeaponBoxes + 1, _colliders);
+        int colliders = _sceneColliders;
+        foreach (var (_, kept) in _keptColliders)
+        {
+            colliders += kept;
+        }
+        Blast.MakeRoom(s.maxAmmoBoxes + s.maxWeaponBoxes + 1, colliders);
     }
 
     /// <summary>
@@ -120,7 +127,8 @@ public sealed class SpawnStock : Component
         if (template is not null && count > 0)
         {
             Scene.KeepCopies(template, count);
-            _colliders += count * Colliders(template, withChildren: true);
+            int colliders = count * Colliders(template, withChildren: true);
+            _keptColliders[template] = Math.Max(colliders, _keptColliders.GetValueOrDefault(template));
         }
     }
 

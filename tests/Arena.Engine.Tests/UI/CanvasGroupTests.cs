@@ -1,5 +1,4 @@
 using System.Numerics;
-using Arena.Engine.Input;
 using Arena.Engine.UI;
 using Arena.TestKit;
 
@@ -40,7 +39,8 @@ public class CanvasGroupTests
         hiding.Shown = false;
         game.Step();
 
-        Click(game, new Vector2(50, 50));
+        UiFixture.Click(game, new Vector2(50, 50));
+        game.Step();
         Assert.Equal(0, clicks);
         Assert.DoesNotContain(game.Scene.Ui.Elements, e => e.Entity == inner);
         Assert.True(inner.ActiveInHierarchy);
@@ -48,18 +48,9 @@ public class CanvasGroupTests
 
         hiding.Shown = true;
         game.Step();
-        Click(game, new Vector2(50, 50));
+        UiFixture.Click(game, new Vector2(50, 50));
+        game.Step();
         Assert.Equal(1, clicks);
         Assert.Contains(game.Scene.Ui.Elements, e => e.Entity == inner);
-    }
-
-    private static void Click(GameHarness game, Vector2 at)
-    {
-        game.Input.SetTouches([new Touch(0, at, TouchPhase.Began)]);
-        game.Step();
-        game.Input.SetTouches([new Touch(0, at, TouchPhase.Ended)]);
-        game.Step();
-        game.Input.ClearTouches();
-        game.Step();
     }
 }
