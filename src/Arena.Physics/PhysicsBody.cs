@@ -249,7 +249,7 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     /// </summary>
     private void SetMass(float mass)
     {
-        if (_shapes.Count == 0 || !HasTrigger())
+        if (_shapes.Count == 0)
         {
             Body.SetMassInertia(mass);
             return;
@@ -269,18 +269,6 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         float inverseMass = 1f / shapesMass;
         inverse = JSymmetricMatrix.Multiply(inverse, 1f / (inverseMass * mass));
         Body.SetMassInertia(inverse, 1f / mass, setAsInverse: true);
-    }
-
-    private bool HasTrigger()
-    {
-        foreach (var shape in _shapes)
-        {
-            if (shape.IsTrigger)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>Before a step: take the game's moves, settings and forces.</summary>
