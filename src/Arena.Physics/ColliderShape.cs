@@ -32,7 +32,12 @@ internal sealed class ColliderSlot(Collider collider, int id)
     }
 }
 
-/// <summary>A collider's shape inside its body, placed in the body's space.</summary>
+/// <summary>
+/// A collider's shape inside its body, placed in the body's space. A solid's shape is one of the
+/// Jitter body's shapes and sits in the broadphase; a trigger's is only placed by the body's pose
+/// and stays out of both, so that its box is neither kept nor re-sorted as it moves, and nothing
+/// the broadphase looks through wades through the wide detection spheres of a crowd.
+/// </summary>
 internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 {
     private ColliderShape(RigidBodyShape primitive, JVector translation, JMatrix rotation, ColliderSlot slot, PhysicsBody body, float minHalfSize, in ShapeKey key)
@@ -49,6 +54,24 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
 
     public ColliderSlot Slot { get; }
     public PhysicsBody Body { get; }
+
+    /// <summary>Among its body's shapes now; a shape that is not may be put in again.</summary>
+    public bool InBody { get; set; }
+
+    /// <summary>The box round the shape where its body is now.</summary>
+    public JBoundingBox WorldBox
+    {
+        get
+        {
+            if (!IsTrigger)
+            {
+                return WorldBoundingBox;
+            }
+            ref var pose = ref Body.Body.Data;
+            CalculateBoundingBox(pose.Orientation, pose.Position, out var box);
+            return box;
+        }
+    }
 
     /// <summary>Taken when the shape is built, so filters on worker threads read a plain field.</summary>
     public bool IsTrigger { get; }
@@ -75,7 +98,7 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
     public static ColliderShape? Create(ColliderSlot slot, PhysicsBody body, Vector3 translation, Quaternion rotation, Vector3 scale)
     {
         var key = ShapeKey.Of(slot.Collider, translation, rotation, scale);
-        if (slot.Built is { } built && built.Body == body && built.Key.Matches(key) && built.RigidBody is null)
+        if (slot.Built is { } built && built.Body == body && built.Key.Matches(key) && !built.InBody)
         {
             return built;
         }

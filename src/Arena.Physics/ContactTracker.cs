@@ -209,7 +209,7 @@ internal sealed class ContactTracker(
             var trigger = triggers[i];
             var body = trigger.Body;
             JVector travel = body.Body.Position - body.StepStartPosition;
-            var box = Swept(trigger.WorldBoundingBox, travel);
+            var box = Swept(trigger.WorldBox, travel);
             if (!FindCandidates(trigger, box))
             {
                 continue;
@@ -288,7 +288,7 @@ internal sealed class ContactTracker(
 
     private static bool Touches(ColliderShape trigger, ColliderShape other, JVector travel)
     {
-        var a = trigger.RigidBody;
+        var a = trigger.Body.Body;
         var b = other.RigidBody;
         if (NarrowPhase.Overlap(trigger, other, a.Orientation, b.Orientation, a.Position, b.Position))
         {

@@ -3,7 +3,6 @@ using Arena.Engine;
 using Arena.Engine.Diagnostics;
 using Arena.Engine.Physics;
 using Jitter2;
-using Jitter2.Collision;
 
 namespace Arena.Physics;
 
@@ -35,15 +34,9 @@ internal sealed class JitterWorld : IPhysicsWorld
     {
         JitterRoom.ReportMissing(log);
         _fixedDeltaTime = fixedDeltaTime;
-        _world = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-            // The swept tests of fast bodies find their partners apart from the broadphase's pairs.
-            BroadPhaseFilter = new TriggerPairFilter(),
-        };
-        _world.DynamicTree.Filter = static (a, b) => TriggerPairFilter.SolidPair(a, b) && World.DefaultDynamicTreeFilter(a, b);
+        _world = new World { SolveMode = SolveMode.Deterministic };
         _contacts = new ContactTracker(_world, _shapeById, _triggers, _solidsByTag);
-        Queries = new SceneQueries(_world);
+        Queries = new SceneQueries(_world, _triggers);
         Motor = new CharacterMotor(_world, _contacts);
     }
 
@@ -426,18 +419,5 @@ internal sealed class JitterWorld : IPhysicsWorld
             }
         }
         return false;
-    }
-
-    /// <summary>
-    /// Triggers never take part in the solver; their pairs come from overlap tests after each step.
-    /// Keeping them out of the broadphase's pairs as well spares it a pair for every body inside
-    /// every enemy's wide detection sphere, updated whenever either moves.
-    /// </summary>
-    private sealed class TriggerPairFilter : IBroadPhaseFilter
-    {
-        public static bool SolidPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not ColliderShape { IsTrigger: true } && proxyB is not ColliderShape { IsTrigger: true };
-
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => SolidPair(proxyA, proxyB);
     }
 }

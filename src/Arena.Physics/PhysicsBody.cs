@@ -170,7 +170,11 @@ internal sealed class PhysicsBody : IRigidBodyBackend
 
     public void AddShape(ColliderShape shape)
     {
-        Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (!shape.IsTrigger)
+        {
+            Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        shape.InBody = true;
         _shapes.Add(shape);
     }
 
@@ -178,7 +182,11 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     {
         foreach (var shape in _shapes)
         {
-            Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!shape.IsTrigger)
+            {
+                Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            shape.InBody = false;
             if (shape.Slot.Shape == shape)
             {
                 shape.Slot.Shape = null;
@@ -192,7 +200,7 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     {
         if (Motion == MotionType.Dynamic)
         {
-            Body.SetMassInertia(_settings.Mass);
+            SetMass(_settings.Mass);
         }
         _syncedScale = Owner.Transform.LossyScale;
         _shapesChanged = true;
@@ -230,8 +238,37 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         Body.Damping = (PerStepDamping(wanted.Damping, _fixedDeltaTime), Body.Damping.angular);
         if (massChanged && motion == MotionType.Dynamic && !force)
         {
-            Body.SetMassInertia(wanted.Mass);
+            SetMass(wanted.Mass);
         }
+    }
+
+    /// <summary>
+    /// Gives the body <paramref name="mass"/> spread as its shapes spread it, triggers included:
+    /// Jitter's own sum over the body's shapes, in their order, with the triggers in their places
+    /// although the Jitter body does not hold them, so a crate turns under a shot as it always did.
+    /// </summary>
+    private void SetMass(float mass)
+    {
+        if (_shapes.Count == 0)
+        {
+            Body.SetMassInertia(mass);
+            return;
+        }
+        var sum = JSymmetricMatrix.Zero;
+        float shapesMass = 0f;
+        foreach (var shape in _shapes)
+        {
+            shape.CalculateMassInertia(out var inertia, out _, out float part);
+            sum += inertia;
+            shapesMass += part;
+        }
+        if (!JSymmetricMatrix.Inverse(sum, out var inverse))
+        {
+            throw new InvalidOperationException("Inertia matrix is not invertible.");
+        }
+        float inverseMass = 1f / shapesMass;
+        inverse = JSymmetricMatrix.Multiply(inverse, 1f / (inverseMass * mass));
+        Body.SetMassInertia(inverse, 1f / mass, setAsInverse: true);
     }
 
     /// <summary>Before a step: take the game's moves, settings and forces.</summary>
@@ -325,15 +362,15 @@ internal sealed class PhysicsBody : IRigidBodyBackend
     /// <summary>
     /// Puts the body where the game moved it. Jitter's own setters treat every move as a teleport:
     /// they drop the body's contacts and take each shape out of the broadphase and put it back,
-    /// which for an enemy walking every frame means three shapes, its wide detection sphere among
-    /// them, re-sorted every step. A moving body keeps its contacts instead (the narrow phase
-    /// follows it as it would a body moved by the solver), and a shape goes back into the
-    /// broadphase only when it left the fattened box the broadphase keeps for it: at once, or,
-    /// for a small move right before a step (<paramref name="inStep"/>), at the end of that step
-    /// with the rest of the moved shapes. That is soon enough: every box is kept fattened by more
-    /// than such a move, so no pair of touching shapes is missed meanwhile, and triggers have no
-    /// pairs there at all. Static bodies and turning bodies whose inertia follows the turn still
-    /// go through Jitter's setters.
+    /// which for an enemy walking every frame means its body re-sorted every step. A moving body
+    /// keeps its contacts instead (the narrow phase follows it as it would a body moved by the
+    /// solver), and a shape goes back into the broadphase only when it left the fattened box the
+    /// broadphase keeps for it: at once, or, for a small move right before a step
+    /// (<paramref name="inStep"/>), at the end of that step with the rest of the moved shapes.
+    /// That is soon enough: every box is kept fattened by more than such a move, so no pair of
+    /// touching shapes is missed meanwhile. Triggers are not in the broadphase and follow the
+    /// body's pose by themselves. Static bodies and turning bodies whose inertia follows the turn
+    /// still go through Jitter's setters.
     /// </summary>
     private void Place(JVector position, JQuaternion orientation, bool inStep = false)
     {
@@ -357,10 +394,14 @@ internal sealed class PhysicsBody : IRigidBodyBackend
         var tree = Body.World.DynamicTree;
         foreach (var shape in _shapes)
         {
+            if (shape.IsTrigger)
+            {
+                continue;
+            }
             shape.UpdateWorldBoundingBox();
             bool small = moved + shape.Translation.Length() * turn <= FattenedBy;
             if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)
-                && !(inStep && (small || shape.IsTrigger)))
+                && !(inStep && small))
             {
                 tree.Update(shape);
             }

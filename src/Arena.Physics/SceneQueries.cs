@@ -6,10 +6,15 @@ using Jitter2.LinearMath;
 
 namespace Arena.Physics;
 
-/// <summary>Ray casts and sphere overlaps against the world's colliders, without garbage per call.</summary>
+/// <summary>
+/// Ray casts and sphere overlaps against the world's colliders, without garbage per call. Rays
+/// see solids only, so they ask the broadphase alone; an overlap also looks through the triggers,
+/// which stay out of the broadphase.
+/// </summary>
 internal sealed class SceneQueries
 {
     private readonly World _world;
+    private readonly List<ColliderShape> _triggers;
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly DynamicTree.RayCastFilterPre _solidOnly = static proxy => proxy is ColliderShape { IsTrigger: false };
     // A ray that starts inside a collider reports it at distance 0 with no normal; like the
@@ -18,7 +23,11 @@ internal sealed class SceneQueries
     private static readonly Comparison<Collider> ById = static (a, b) =>
         ((ColliderSlot)a.Handle!).Id.CompareTo(((ColliderSlot)b.Handle!).Id);
 
-    public SceneQueries(World world) => _world = world;
+    public SceneQueries(World world, List<ColliderShape> triggers)
+    {
+        _world = world;
+        _triggers = triggers;
+    }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
@@ -54,20 +63,36 @@ internal sealed class SceneQueries
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
-        var identity = JQuaternion.Identity;
         foreach (var proxy in _candidates)
         {
             if (proxy is ColliderShape shape)
             {
-                var body = shape.RigidBody;
-                if (NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c, body.Position))
-                {
-                    results.Add(shape.Slot.Collider);
-                }
+                AddIfOverlaps(sphere, c, shape, results);
             }
         }
         _candidates.Clear();
+        // As loose as the broadphase's boxes at their tightest, so that no shape a sphere just
+        // grazes is passed over.
+        var reach = new JBoundingBox(box.Min - new JVector(BoxMargin), box.Max + new JVector(BoxMargin));
+        foreach (var trigger in _triggers)
+        {
+            if (!JBoundingBox.Disjoint(trigger.WorldBox, reach))
+            {
+                AddIfOverlaps(sphere, c, trigger, results);
+            }
+        }
         results.Sort(ById);
+    }
+
+    private const float BoxMargin = 0.1f;
+
+    private static void AddIfOverlaps(in SupportPrimitives.Sphere sphere, in JVector center, ColliderShape shape, List<Collider> results)
+    {
+        var body = shape.Body.Body;
+        if (NarrowPhase.Overlap(sphere, shape, JQuaternion.Identity, body.Orientation, center, body.Position))
+        {
+            results.Add(shape.Slot.Collider);
+        }
     }
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -130,6 +130,41 @@ public class BodyTests
         Assert.Equal(-3f, bodies[4].Transform.Position.X);
     }
 
+    /// <summary>
+    /// A crate landing on one edge, with a bar held high above it that touches nothing: the bar
+    /// weighs in how the crate turns whether it is solid or a trigger, and without it the crate
+    /// turns otherwise.
+    /// </summary>
+    [Fact]
+    public void A_trigger_weighs_in_how_its_body_turns_as_a_solid_of_its_shape_would()
+    {
+        Quaternion Landed(bool? barIsTrigger)
+        {
+            using var game = new GameHarness();
+            Entity? crate = null;
+            game.Load(scene =>
+            {
+                PhysicsWorlds.Floor(scene);
+                crate = PhysicsWorlds.Crate(scene, new Vector3(0, 1.2f, 0));
+                crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+                if (barIsTrigger is { } trigger)
+                {
+                    crate.AddComponent(new BoxCollider { Center = new Vector3(0, 3f, 0), Size = new Vector3(3f, 0.3f, 0.3f), IsTrigger = trigger });
+                }
+            });
+            game.StepSeconds(0.6f);
+            return crate!.Transform.Rotation;
+        }
+
+        var solidBar = Landed(barIsTrigger: false);
+        var triggerBar = Landed(barIsTrigger: true);
+        var noBar = Landed(barIsTrigger: null);
+
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(solidBar, triggerBar)), 5);
+        // Without the bar the crate has all but settled on its face by then.
+        Assert.True(MathF.Abs(Quaternion.Dot(solidBar, noBar)) < 0.99f);
+    }
+
     [Fact]
     public void An_enemy_moved_by_its_transform_and_pushed_by_forces_gets_both()
     {

@@ -132,6 +132,39 @@ public class QueryTests
         Assert.Equal(results, again);
     }
 
+    /// <summary>A trigger riding on a body is found where the body fell to, and where the game put it.</summary>
+    [Fact]
+    public void Overlap_finds_a_trigger_on_a_body_where_the_body_is_now()
+    {
+        using var game = new GameHarness();
+        Entity? crate = null;
+        SphereCollider? reach = null;
+        game.Load(scene =>
+        {
+            PhysicsWorlds.Floor(scene);
+            crate = PhysicsWorlds.Crate(scene, new Vector3(0, 5, 0));
+            var holder = scene.CreateEntity("Reach", parent: crate);
+            holder.Transform.LocalPosition = new Vector3(0, 0, 2f);
+            reach = holder.AddComponent(new SphereCollider { Radius = 0.3f, IsTrigger = true });
+        });
+        var results = new List<Collider>();
+        List<Collider> Around(Vector3 centre)
+        {
+            game.Scene.Physics.OverlapSphere(centre, 0.1f, results);
+            return results;
+        }
+        Assert.Equal([reach!], Around(new Vector3(0, 5, 2)));
+
+        game.StepSeconds(2f);
+        Assert.Empty(Around(new Vector3(0, 5, 2)));
+        Assert.Equal([reach!], Around(new Vector3(0, 0.5f, 2)));
+
+        crate!.Transform.Position = new Vector3(10, 0.5f, 0);
+        game.Step();
+        Assert.Empty(Around(new Vector3(0, 0.5f, 2)));
+        Assert.Equal([reach!], Around(new Vector3(10, 0.5f, 2)));
+    }
+
     [Fact]
     public void Overlap_lists_every_collider_of_an_entity_and_drops_disabled_ones()
     {
