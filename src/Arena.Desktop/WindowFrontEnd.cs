@@ -42,10 +42,12 @@ internal sealed class WindowFrontEnd : IFrontEnd
         _options = options;
         _log = log;
         _screenshotFolder = window.ScreenshotFolder;
-        _screenshotKey = ScreenshotKey.Take(log);
-        _input = new DeviceInput(log, followDevice: !options.TouchControls);
+        // The game's own X connections (raw mouse buttons, the F12 grab) are opened and set up on a
+        // worker while the fonts go to GL here: they share nothing with raylib's connection.
+        var devices = Beside.Run(() => new OwnConnections(new DeviceInput(log, followDevice: !options.TouchControls), ScreenshotKey.Take(log)));
         _renderer = new SceneRenderer(log, window.Fonts);
         _audio = new AudioPlayer(log, window.Sound);
+        (_input, _screenshotKey) = devices.GetAwaiter().GetResult();
         LastFrameScreenshot = options.Screenshot;
     }
 
@@ -189,4 +191,7 @@ internal sealed class WindowFrontEnd : IFrontEnd
         _screenshotKey?.Dispose();
         _window.Dispose();
     }
+
+    // A class rather than a tuple: a task of a class runs on code compiled ahead of time.
+    private sealed record OwnConnections(DeviceInput Input, ScreenshotKey? Key);
 }

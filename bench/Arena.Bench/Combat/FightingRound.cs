@@ -92,6 +92,31 @@ public sealed class FightingRound : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fingerprint of where the fight stands: every live entity's name, shown flag and placement,
+    /// in creation order. Two builds that fight the same round alike print the same one.
+    /// </summary>
+    public ulong StateHash()
+    {
+        ulong hash = 14695981039346656037UL;
+        void Mix(uint value) => hash = (hash ^ value) * 1099511628211UL;
+        foreach (var entity in Game.Scene.Entities)
+        {
+            foreach (char c in entity.Name)
+            {
+                Mix(c);
+            }
+            Mix(entity.ActiveInHierarchy ? 1u : 0u);
+            var p = entity.Transform.Position;
+            var q = entity.Transform.Rotation;
+            foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W])
+            {
+                Mix(BitConverter.SingleToUInt32Bits(f));
+            }
+        }
+        return hash;
+    }
+
     public void Frame()
     {
         var health = Round.Player.Health;

@@ -38,6 +38,7 @@ public sealed class ArenaFrameBenchmark : IBenchmark
         }
         round.Settle();
         Report($"plus 5000 idle untagged entities, after {round.WarmUpSeconds:0} s more", round, frames);
+        Console.Out.WriteLine($"state at the end: {scene.Entities.Count} live entities, points {round.Round.Controller.points}, hash {round.StateHash():x16}");
     }
 
     private static void Report(string what, FightingRound round, int frames)

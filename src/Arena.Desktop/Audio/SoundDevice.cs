@@ -9,10 +9,12 @@ namespace Arena.Desktop.Audio;
 /// </summary>
 internal sealed class SoundDevice : IDisposable
 {
-    private readonly Task<(bool Ready, int HiddenMessages)> _opening;
+    // A task of a class, not of a tuple: the runtime has that code compiled ahead of time, where a
+    // task of a new value type would be compiled on the main thread as the start opens the device.
+    private readonly Task<Opened> _opening;
     private bool _closed;
 
-    private SoundDevice(Task<(bool, int)> opening) => _opening = opening;
+    private SoundDevice(Task<Opened> opening) => _opening = opening;
 
     /// <summary>Whether a device opened; waits for the worker if need be.</summary>
     public bool Ready => _opening.GetAwaiter().GetResult().Ready;
@@ -23,7 +25,7 @@ internal sealed class SoundDevice : IDisposable
     /// <summary>Starts opening the device on a worker; say <see cref="RaylibLog.Install"/> first.</summary>
     public static SoundDevice OpenBeside() => new(Beside.Run(Open));
 
-    private static (bool, int) Open()
+    private static Opened Open()
     {
         AlsaMessages.Hide();
         // Without a device raylib warns as well; the game's own line says it all.
@@ -32,7 +34,7 @@ internal sealed class SoundDevice : IDisposable
             InitAudioDevice();
             return IsAudioDeviceReady();
         });
-        return (ready, AlsaMessages.Hidden);
+        return new Opened(ready, AlsaMessages.Hidden);
     }
 
     /// <summary>Closes the device; every sound loaded on it must be unloaded first.</summary>
@@ -47,4 +49,6 @@ internal sealed class SoundDevice : IDisposable
             }
         }
     }
+
+    private sealed record Opened(bool Ready, int HiddenMessages);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Arena.Engine.Diagnostics;
 
@@ -82,24 +81,29 @@ internal sealed unsafe class ScreenshotKey : IDisposable
 
     public void Dispose() => X11.XCloseDisplay(_display);
 
-    private static int s_errors;
-
-    // Xlib's default error handler ends the process; a refused grab is only a lost key.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int CountError(nint display, nint error)
-    {
-        s_errors++;
-        return 0;
-    }
-
+    // A refused grab (another program holds F12) comes back as an error. Asked for as a checked
+    // request through the connection's XCB side, the error is handed back to the caller instead of
+    // going to Xlib's error handler, which is one for the whole process and would end it; so the
+    // grab needs no handler of its own and may be made beside raylib's thread.
     private static bool Grab(nint display, byte keycode, nuint window)
     {
-        s_errors = 0;
-        nint previous = X11.XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, nint, int>)&CountError);
-        X11.XGrabKey(display, keycode, X11.AnyModifier, window, 0, X11.GrabModeAsync, X11.GrabModeAsync);
-        X11.XSync(display, 0);
-        X11.XSetErrorHandler(previous);
-        return s_errors == 0;
+        nint connection;
+        try
+        {
+            connection = Xcb.XGetXCBConnection(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        uint cookie = Xcb.xcb_grab_key_checked(connection, 0, (uint)window, (ushort)X11.AnyModifier, keycode, X11.GrabModeAsync, X11.GrabModeAsync);
+        nint error = Xcb.xcb_request_check(connection, cookie);
+        if (error == 0)
+        {
+            return true;
+        }
+        NativeMemory.Free((void*)error);
+        return false;
     }
 
     // GLFW marks its windows with the process id; a window manager may have put ours inside a frame.

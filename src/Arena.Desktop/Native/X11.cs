@@ -48,12 +48,6 @@ internal static unsafe partial class X11
     public static partial byte XKeysymToKeycode(nint display, nuint keysym);
 
     [LibraryImport(Library)]
-    public static partial int XGrabKey(nint display, int keycode, uint modifiers, nuint window, int ownerEvents, int pointerMode, int keyboardMode);
-
-    [LibraryImport(Library)]
-    public static partial int XSync(nint display, int discard);
-
-    [LibraryImport(Library)]
     public static partial int XFlush(nint display);
 
     [LibraryImport(Library)]
@@ -64,7 +58,4 @@ internal static unsafe partial class X11
 
     [LibraryImport(Library)]
     public static partial int XkbSetDetectableAutoRepeat(nint display, int detectable, out int supported);
-
-    [LibraryImport(Library)]
-    public static partial nint XSetErrorHandler(nint handler);
 }

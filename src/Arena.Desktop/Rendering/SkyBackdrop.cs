@@ -7,12 +7,18 @@ namespace Arena.Desktop.Rendering;
 /// The sky: a gradient over the whole view, top colour at the top edge, horizon colour at the
 /// bottom. It lies at the far end of the depth range, so drawn in a 3D pass after the opaque
 /// meshes it fills only what they left empty and software GL skips its pixels behind them (about
-/// half the screen, the floor); with no depth test (no world) it covers everything.
+/// half the screen, the floor); with no depth test (no world) it covers everything. A sky of one
+/// colour is the view's clear colour already, so it costs no draw (the intro's black: software GL
+/// would compile the gradient's pipeline for a frame nobody sees).
 /// </summary>
 internal static class SkyBackdrop
 {
     public static void Draw(Color top, Color horizon)
     {
+        if (top.R == horizon.R && top.G == horizon.G && top.B == horizon.B && top.A == horizon.A)
+        {
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();

@@ -156,7 +156,9 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
     {
         float size = label.FontSize * space.Scale;
         var shown = label.Shown;
-        if (shown.Length == 0 || size < 1f || rect.Width <= 0 || rect.Height <= 0)
+        var tint = space.Tint(label.Color);
+        // A faded-out label (the intro's title before it fades in) costs no glyphs.
+        if (shown.Length == 0 || size < 1f || rect.Width <= 0 || rect.Height <= 0 || tint.A == 0)
         {
             return;
         }
@@ -168,7 +170,7 @@ internal sealed class WidgetPainter(FontSet fonts, TextLayout layout, Pen pen)
             return;
         }
         float top = rect.Y + (rect.Height - lineHeight) / 2f + (lineHeight - size) / 2f;
-        DrawLine(shown, width, top, space.Tint(label.Color), size, label.FontStyle, label.Align, rect);
+        DrawLine(shown, width, top, tint, size, label.FontStyle, label.Align, rect);
     }
 
     /// <summary>Text inside <paramref name="rect"/>: wrapped, clipped to the lines that fit, aligned, centred vertically.</summary>

@@ -12,7 +12,7 @@ namespace Arena.Engine;
 /// hooks at fixed moments of the frame; a component that does not override <see cref="OnUpdate"/>
 /// costs nothing per frame. Public fields are copied when a template is spawned.
 /// </summary>
-public abstract class Component
+public abstract class Component : ISceneMember
 {
     private bool _enabled = true;
 
@@ -46,6 +46,13 @@ public abstract class Component
     internal bool Created { get; set; }
     internal bool Started { get; set; }
     internal bool Destroyed { get; set; }
+
+    /// <summary>When the scene last took this component into its lists (ticking, drawing, sound…).</summary>
+    internal long JoinedAt { get; set; }
+
+    long ISceneMember.JoinOrder => JoinedAt;
+
+    bool ISceneMember.Gone => Destroyed;
     internal List<TimedSequence>? Sequences { get; set; }
 
     /// <summary>A component of a destroyed copy starts over: not created, not started, enabled as its original.</summary>

@@ -4,7 +4,7 @@ namespace Arena.Engine;
 /// A named, tagged object in a scene with a transform and a list of components. Templates are
 /// entities that live outside the running scene and are copied by <c>Scene.Spawn</c>.
 /// </summary>
-public sealed class Entity
+public sealed class Entity : ISceneMember
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
@@ -57,6 +57,10 @@ public sealed class Entity
 
     /// <summary>Order of creation within the scene; ticks run in this order.</summary>
     internal long CreationIndex { get; set; }
+
+    long ISceneMember.JoinOrder => CreationIndex;
+
+    bool ISceneMember.Gone => IsDestroyed;
 
     /// <summary>True while the entity is part of the running scene (created, not destroyed, not a template).</summary>
     internal bool IsLive { get; set; }

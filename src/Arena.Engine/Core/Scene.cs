@@ -29,8 +29,13 @@ public sealed class Scene : IDisposable
     private readonly StockRoom _stockRoom = new();
     private readonly List<Entity> _buildOrder = [];
     private bool _building = true;
-    private bool _tickingDirty;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<List<Entity>> _tagListsWithGone = [];
     private long _nextCreationIndex;
+    private long _nextJoinedAt;
+    // The earliest to have joined of the entities and of the components destroyed since the lists were last compacted.
+    private long _firstGoneEntity = long.MaxValue;
+    private long _firstGoneComponent = long.MaxValue;
     private Camera? _mainCamera;
     private readonly IPhysicsBackend? _physicsBackend;
     private IPhysicsWorld? _physics;
@@ -90,6 +95,9 @@ public sealed class Scene : IDisposable
     /// component of every entity.
     /// </summary>
     public ListView<Component> Drawables => new(_drawables);
+
+    /// <summary>The canvases of the live entities, shown or not, in the order they joined: laying out the UI starts from these, not from every entity.</summary>
+    internal ListView<Canvas> Canvases => new(_canvases);
 
     /// <summary>The first shown, enabled camera marked as main, or null.</summary>
     public Camera? MainCamera
@@ -279,6 +287,10 @@ public sealed class Scene : IDisposable
                 if (IsDrawable(c))
                 {
                     _stockRoom.Reserve(_drawables);
+                }
+                if (c is Canvas)
+                {
+                    _stockRoom.Reserve(_canvases);
                 }
             }
         }
@@ -607,6 +619,7 @@ public sealed class Scene : IDisposable
 
     private void Track(Component component)
     {
+        component.JoinedAt = _nextJoinedAt++;
         var kind = ComponentKind.Of(component.GetType());
         if (kind.Ticks)
         {
@@ -627,6 +640,10 @@ public sealed class Scene : IDisposable
         if (IsDrawable(component))
         {
             _drawables.Add(component);
+        }
+        if (component is Canvas canvas)
+        {
+            _canvases.Add(canvas);
         }
     }
 
@@ -659,13 +676,19 @@ public sealed class Scene : IDisposable
         foreach (var c in entity.Components)
         {
             c.Destroyed = true;
+            _firstGoneComponent = Math.Min(_firstGoneComponent, c.JoinedAt);
         }
         var parent = entity.Transform.Parent;
         if (!withParent && parent is not null && !parent.Entity.IsDestroyed)
         {
             entity.Transform.SetParent(null, keepWorld: true);
         }
-        _tickingDirty = true;
+        _firstGoneEntity = Math.Min(_firstGoneEntity, entity.CreationIndex);
+        var tagged = _byTag[entity.Tag];
+        if (!_tagListsWithGone.Contains(tagged))
+        {
+            _tagListsWithGone.Add(tagged);
+        }
         ForgetTimedDestroy(entity);
         if (entity.Copy is { } record && (record.Root == entity || record.AwaitingParts))
         {
@@ -687,21 +710,24 @@ public sealed class Scene : IDisposable
 
     private void CompactLists()
     {
-        if (!_tickingDirty)
+        if (_firstGoneEntity == long.MaxValue)
         {
             return;
         }
-        _tickingDirty = false;
-        _live.RemoveAll(e => e.IsDestroyed);
         // Once per frame rather than once per entity: a blast that takes a crowd with it stays linear.
-        foreach (var list in _byTag.Values)
+        GoneMembers.Remove(_live, _firstGoneEntity);
+        foreach (var list in _tagListsWithGone)
         {
-            list.RemoveAll(static e => e.IsDestroyed);
+            GoneMembers.Remove(list, _firstGoneEntity);
         }
-        _ticking.RemoveAll(c => c.Destroyed);
-        _animators.RemoveAll(a => a.Destroyed);
-        _audioSources.RemoveAll(a => a.Destroyed);
-        _drawables.RemoveAll(c => c.Destroyed);
+        _tagListsWithGone.Clear();
+        GoneMembers.Remove(_ticking, _firstGoneComponent);
+        GoneMembers.Remove(_animators, _firstGoneComponent);
+        GoneMembers.Remove(_audioSources, _firstGoneComponent);
+        GoneMembers.Remove(_drawables, _firstGoneComponent);
+        GoneMembers.Remove(_canvases, _firstGoneComponent);
+        _firstGoneEntity = long.MaxValue;
+        _firstGoneComponent = long.MaxValue;
     }
 
     private static bool HasPhysics(Entity entity)

@@ -455,13 +455,22 @@ public sealed class UiEvents
         _elements.Clear();
         _canvases.Clear();
         _scopes.Clear();
-        foreach (var entity in _scene.Entities)
+        bool inCreationOrder = true;
+        foreach (var canvas in _scene.Canvases)
         {
-            if (entity.GetComponent<Canvas>() is { } canvas && canvas.IsActiveAndEnabled
+            var entity = canvas.Entity;
+            if (entity.GetComponent<Canvas>() == canvas && canvas.IsActiveAndEnabled
                 && entity.Transform.Parent?.Entity.GetComponentInParent<Canvas>() is null)
             {
+                inCreationOrder &= _canvases.Count == 0 || _canvases[^1].Entity.CreationIndex < entity.CreationIndex;
                 _canvases.Add(canvas);
             }
+        }
+        // Sorted from the order their entities were made in, as the scene lists them: a canvas added
+        // to an entity made long before joins the scene's canvases late.
+        if (!inCreationOrder)
+        {
+            _canvases.Sort(static (a, b) => a.Entity.CreationIndex.CompareTo(b.Entity.CreationIndex));
         }
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         foreach (var canvas in _canvases)

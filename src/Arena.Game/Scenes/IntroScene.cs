@@ -1,5 +1,6 @@
 using Arena.Engine;
 using Arena.Engine.Animation;
+using Arena.Engine.Rendering;
 using Arena.Engine.UI;
 using Arena.Game.Content;
 using Arena.Game.Menu;
@@ -21,6 +22,7 @@ public static class IntroScene
 
     public static IntroParts Build(Scene scene, string menuScene)
     {
+        scene.Environment.Sky = new SkyMaterial { Top = Color.Black, Horizon = Color.Black };
         scene.CreateEntity("Google Log In").AddComponent<IntroGoogleLogIn>();
         var intro = scene.CreateEntity("Intro").AddComponent<Intro>();
         intro.Scene = menuScene;

@@ -172,4 +172,49 @@ public class LifecycleTests
         Assert.True(sequence.IsFinished);
         Assert.True(child.Entity.IsDestroyed);
     }
+
+    [Fact]
+    public void Survivors_of_destroys_tick_are_found_and_listed_in_their_order_whenever_they_joined()
+    {
+        using var game = new GameHarness();
+        var journal = new List<string>();
+        void Record(Entity e, string id)
+        {
+            var r = e.AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Id = id;
+        }
+        game.Load(scene =>
+        {
+            foreach (var name in new[] { "A", "B", "C", "D" })
+            {
+                Record(scene.CreateEntity(name, "Kind"), name.ToLowerInvariant());
+            }
+        });
+        var scene = game.Scene;
+        game.Step();
+        // A component that joins an old entity late, and an entity made after the scene was built.
+        Record(scene.FindByName("C")!, "c2");
+        Record(scene.CreateEntity("E", "Kind"), "e");
+        game.Step();
+        scene.Destroy(scene.FindByName("A")!);
+        scene.Destroy(scene.FindByName("D")!);
+        game.Step();
+        journal.Clear();
+
+        game.Step();
+        Assert.Equal(["b.tick", "c.tick", "c2.tick", "e.tick"], journal);
+        var kind = new List<Entity>();
+        scene.FindAllWithTag("Kind", kind);
+        Assert.Equal(["B", "C", "E"], kind.Select(e => e.Name));
+        Assert.Equal(["B", "C", "E"], scene.Entities.Select(e => e.Name));
+
+        // Then the late component's entity goes, the one that joined first stays.
+        scene.Destroy(scene.FindByName("C")!);
+        game.Step();
+        journal.Clear();
+        game.Step();
+        Assert.Equal(["b.tick", "e.tick"], journal);
+        Assert.Equal(["B", "E"], scene.Entities.Select(e => e.Name));
+    }
 }

@@ -52,6 +52,23 @@ public class KeptLayoutTests
         Assert.Equal(change is not ("nothing" or "label text"), laidOutAgain);
     }
 
+    [Fact]
+    public void Canvases_of_one_order_are_laid_out_as_their_entities_were_made_a_canvas_added_late_too()
+    {
+        using var game = new GameHarness();
+        game.Load(scene =>
+        {
+            var early = scene.CreateEntity("Early");
+            UiFixture.Widget<Image>(early, "On early", Vector2.Zero, Vector2.One);
+            UiFixture.Widget<Image>(UiFixture.Canvas(scene), "On later", Vector2.Zero, Vector2.One);
+        });
+        game.Step();
+        game.Scene.FindByName("Early")!.AddComponent<Canvas>();
+        game.Step();
+
+        Assert.Equal(["On early", "On later"], game.Scene.Ui.Elements.Select(e => e.Entity.Name));
+    }
+
     private static void Build(Scene scene)
     {
         var back = UiFixture.Canvas(scene);
