@@ -116,7 +116,7 @@ public static class Program
     }
 
     /// <summary>
-    /// Building the host leaves some 10 MB of dead arrays on the large-object heap, most of them the
+    /// Building the host leaves some 7 MB of dead arrays on the large-object heap, most of them the
     /// working copies of the synthesised sounds, and a game that then allocates next to nothing
     /// brings no full collection for minutes: all that while they stay resident. One compacting
     /// collection as the host is ready, on the worker while the main thread opens the window,
