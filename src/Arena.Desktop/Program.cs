@@ -1,3 +1,4 @@
+using System.Runtime;
 using Arena.Desktop.Native;
 using Arena.Engine;
 using Arena.Engine.Storage;
@@ -114,6 +115,19 @@ public static class Program
         return invariants?.Broken is null ? 0 : 5;
     }
 
+    /// <summary>
+    /// Building the host leaves some 7 MB of dead arrays on the large-object heap, most of them the
+    /// working copies of the synthesised sounds, and a game that then allocates next to nothing
+    /// brings no full collection for minutes: all that while they stay resident. One compacting
+    /// collection as the host is ready, on the worker while the main thread opens the window,
+    /// hands them back for some 3 ms.
+    /// </summary>
+    private static void CollectStartGarbage()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
     /// <summary>The host with the program's scenes, the one at <paramref name="start"/> built.</summary>
     /// <exception cref="IOException">The data folder's files cannot be opened.</exception>
     private static DesktopHost StartHost(Options options, string dataPath, int start)
@@ -125,6 +139,7 @@ public static class Program
             host.QualityLevel = options.Quality ?? host.QualityLevel;
             GameScenes.Register(host.Scenes, Scenes);
             host.Start(start);
+            CollectStartGarbage();
             return desktop;
         }
         catch

@@ -32,6 +32,24 @@ public class FontTests
         Assert.Empty(FontCoverage.Read(new byte[4096]));
     }
 
+    [Fact]
+    public void A_font_file_that_is_empty_or_gone_gives_a_problem_to_log_instead_of_glyphs()
+    {
+        string folder = Directory.CreateTempSubdirectory("arena-fonts-").FullName;
+        try
+        {
+            string empty = Path.Combine(folder, "Empty.ttf");
+            File.Create(empty).Dispose();
+
+            Assert.Contains("has no character map", FontFile.Read(empty, [(0x20, 0x7E)]).Problem);
+            Assert.Null(FontFile.Rasterise(Path.Combine(folder, "Gone.ttf"), ['A']));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("DejaVuSans.ttf")]
     [InlineData("DejaVuSans-Bold.ttf")]

@@ -43,7 +43,7 @@ internal sealed class FontFiles
     public static FontFiles Read() => new(System.IO.Path.Combine(AppContext.BaseDirectory, "Fonts"));
 }
 
-/// <summary>One font file as read: its bytes, the codepoints it covers and those rasterised so far, or what went wrong.</summary>
+/// <summary>One font file as read: the codepoints it covers and those rasterised so far, or what went wrong.</summary>
 internal sealed class FontFile
 {
     private FontFile(string path) => Path = path;
@@ -55,8 +55,6 @@ internal sealed class FontFile
 
     /// <summary>Why the file cannot be used, as a log line; null when it can.</summary>
     public string? Problem { get; private init; }
-
-    public byte[] Data { get; private init; } = [];
 
     public HashSet<int> Coverage { get; private init; } = [];
 
@@ -72,39 +70,56 @@ internal sealed class FontFile
         {
             return new FontFile(path) { Exists = false };
         }
-        byte[] data;
+        FileView font;
         try
         {
-            data = File.ReadAllBytes(path);
+            font = FileView.Open(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new FontFile(path) { Problem = $"Font '{path}' could not be read ({e.Message})" };
         }
-        var coverage = FontCoverage.Read(data);
-        if (coverage.Count == 0)
+        using (font)
         {
-            return new FontFile(path) { Problem = $"Font '{path}' has no character map that can be read" };
-        }
-        var start = new HashSet<int>();
-        foreach (var (first, last) in startRanges)
-        {
-            for (int c = first; c <= last; c++)
+            var coverage = FontCoverage.Read(font.Bytes);
+            if (coverage.Count == 0)
             {
-                if (coverage.Contains(c))
+                return new FontFile(path) { Problem = $"Font '{path}' has no character map that can be read" };
+            }
+            var start = new HashSet<int>();
+            foreach (var (first, last) in startRanges)
+            {
+                for (int c = first; c <= last; c++)
                 {
-                    start.Add(c);
+                    if (coverage.Contains(c))
+                    {
+                        start.Add(c);
+                    }
                 }
             }
+            var atlas = start.Count == 0 ? null : GlyphAtlas.Rasterise(font.Bytes, start);
+            if (start.Count > 0 && atlas is null)
+            {
+                return new FontFile(path) { Problem = LoadFailure(path) };
+            }
+            var file = new FontFile(path) { Coverage = coverage, Atlas = atlas };
+            file.Loaded.UnionWith(start);
+            return file;
         }
-        var atlas = start.Count == 0 ? null : GlyphAtlas.Rasterise(data, start);
-        if (start.Count > 0 && atlas is null)
+    }
+
+    /// <summary>Rasterises <paramref name="codepoints"/> of the font at <paramref name="path"/> again, reading the file anew; null when it cannot be read.</summary>
+    public static GlyphAtlas? Rasterise(string path, IEnumerable<int> codepoints)
+    {
+        try
         {
-            return new FontFile(path) { Problem = LoadFailure(path) };
+            using var font = FileView.Open(path);
+            return GlyphAtlas.Rasterise(font.Bytes, codepoints);
         }
-        var file = new FontFile(path) { Data = data, Coverage = coverage, Atlas = atlas };
-        file.Loaded.UnionWith(start);
-        return file;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     public static string LoadFailure(string? path) => $"Font '{path}' could not be loaded";
@@ -139,7 +154,7 @@ internal sealed unsafe class GlyphAtlas
     public Rectangle GlyphRect(int index) => _recs[index];
 
     /// <summary>Rasterises <paramref name="codepoints"/> of the font in <paramref name="data"/>; null when the font cannot be read.</summary>
-    public static GlyphAtlas? Rasterise(byte[] data, IEnumerable<int> codepoints)
+    public static GlyphAtlas? Rasterise(ReadOnlySpan<byte> data, IEnumerable<int> codepoints)
     {
         int[] sorted = [.. codepoints.Order()];
         GlyphInfo* glyphs;

@@ -149,15 +149,13 @@ internal sealed class FontSet : IGlyphAdvances, IDisposable
     /// <summary>One font file, the codepoints it covers, and the raylib font of those rasterised so far.</summary>
     private sealed class Face : IDisposable
     {
-        private readonly byte[]? _data;
         private readonly HashSet<int> _coverage;
         private readonly HashSet<int> _loaded = [];
         private readonly Dictionary<int, float> _advances = [];
 
-        private Face(string? path, byte[]? data, HashSet<int> coverage, Font font)
+        private Face(string? path, HashSet<int> coverage, Font font)
         {
             Path = path;
-            _data = data;
             _coverage = coverage;
             Font = font;
         }
@@ -166,7 +164,7 @@ internal sealed class FontSet : IGlyphAdvances, IDisposable
 
         public Font Font { get; private set; }
 
-        public bool IsBuiltin => _data is null;
+        public bool IsBuiltin => Path is null;
 
         public static Face? FromFile(FontFile file, Log log)
         {
@@ -179,7 +177,7 @@ internal sealed class FontSet : IGlyphAdvances, IDisposable
                 log.Warning(problem);
                 return null;
             }
-            var face = new Face(file.Path, file.Data, file.Coverage, GetFontDefault());
+            var face = new Face(file.Path, file.Coverage, GetFontDefault());
             face._loaded.UnionWith(file.Loaded);
             if (file.Atlas is { } atlas && !face.Take(atlas.Upload(), log))
             {
@@ -200,7 +198,7 @@ internal sealed class FontSet : IGlyphAdvances, IDisposable
                 }
             }
             coverage.Add('?');
-            var face = new Face(null, null, coverage, GetFontDefault());
+            var face = new Face(null, coverage, GetFontDefault());
             face._loaded.UnionWith(coverage);
             return face;
         }
@@ -259,7 +257,7 @@ internal sealed class FontSet : IGlyphAdvances, IDisposable
         {
             // A few wide glyphs (Arabic ligatures and the like) trip raylib's atlas size check; they
             // still load, so its per-glyph warnings are only noise on the console.
-            var atlas = RaylibLog.Quietly(() => GlyphAtlas.Rasterise(_data!, _loaded));
+            var atlas = RaylibLog.Quietly(() => FontFile.Rasterise(Path!, _loaded));
             if (atlas is null)
             {
                 log.Warning(FontFile.LoadFailure(Path));
