@@ -35,7 +35,7 @@ internal sealed class CharacterMotor
     {
         _world = world;
         _contacts = contacts;
-        _blocksMover = proxy => proxy is ColliderShape { IsTrigger: false } shape && shape.Body != _moving;
+        _blocksMover = proxy => proxy is ColliderShape shape && shape.Body != _moving;
     }
 
     public void Move(CharacterMover mover, ColliderShape shape, Vector3 displacement, float frameTime)

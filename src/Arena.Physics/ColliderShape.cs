@@ -73,7 +73,7 @@ internal sealed class ColliderShape : TransformedShape, IDynamicTreeProxy
         }
     }
 
-    /// <summary>Taken when the shape is built, so filters on worker threads read a plain field.</summary>
+    /// <summary>Taken when the shape is built: a trigger stays out of its Jitter body and the broadphase.</summary>
     public bool IsTrigger { get; }
 
     /// <summary>A trigger's only tag that sets it off, or null for any solid collider.</summary>

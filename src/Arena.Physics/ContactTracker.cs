@@ -216,9 +216,9 @@ internal sealed class ContactTracker(
             }
             foreach (var proxy in _candidates)
             {
-                // Two triggers never touch each other: a bullet crossing an enemy's wide detection
-                // sphere must not count as hitting the enemy.
-                if (proxy is not ColliderShape other || other.IsTrigger || other.Body == body
+                // Candidates are solids only (triggers are kept out of the broadphase and the tag
+                // lists): a bullet crossing an enemy's wide detection sphere never hits the enemy.
+                if (proxy is not ColliderShape other || other.Body == body
                     || (body.IsStatic && other.Body.IsStatic)
                     || (trigger.DetectsTag is { } tag && !string.Equals(other.EntityTag, tag, StringComparison.Ordinal)))
                 {

@@ -16,7 +16,7 @@ internal sealed class SceneQueries
     private readonly World _world;
     private readonly List<ColliderShape> _triggers;
     private readonly List<IDynamicTreeProxy> _candidates = [];
-    private readonly DynamicTree.RayCastFilterPre _solidOnly = static proxy => proxy is ColliderShape { IsTrigger: false };
+    private readonly DynamicTree.RayCastFilterPre _solidOnly = static proxy => proxy is ColliderShape;
     // A ray that starts inside a collider reports it at distance 0 with no normal; like the
     // camera inside the player's capsule, such a collider is looked through.
     private readonly DynamicTree.RayCastFilterPost _notFromInside = static result => result.Lambda > 0f || result.Normal != JVector.Zero;
