@@ -12,8 +12,9 @@ namespace Arena.Desktop.Rendering;
 /// <c>BareArena RECORDING [frames [warm-up frames [last-frame.png]]]</c>; prints ms per frame; the
 /// picture is of the last recorded frame. <c>BareArena RECORDING --serve</c> draws frames in spans
 /// on demand instead, so a benchmark can take turns with it: each line read on standard input is a
-/// number of frames to draw, each answered by a line with what they took; an empty line or the end
-/// of the input closes the window. <c>BareArena RECORDING --for SECONDS</c> draws them at 60 a
+/// number of frames to draw, optionally followed by the path of a recording that continues the one
+/// before (its frames are drawn from then on), each answered by a line with what they took; an
+/// empty line or the end of the input closes the window. <c>BareArena RECORDING --for SECONDS</c> draws them at 60 a
 /// second, as the game's window paces its frames, for that long: the memory benchmark's reference.
 /// </summary>
 public static class Program
@@ -67,7 +68,12 @@ public static class Program
     {
         while (Console.In.ReadLine() is { Length: > 0 } line)
         {
-            int frames = int.Parse(line, CultureInfo.InvariantCulture);
+            string[] request = line.Split(' ', 2);
+            int frames = int.Parse(request[0], CultureInfo.InvariantCulture);
+            if (request.Length > 1)
+            {
+                replay.Continue(FrameRecording.Read(request[1]));
+            }
             var (draw, present) = replay.Run(frames);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"span: {frames} frames: draw {draw.TotalMilliseconds:0.000} ms, present {present.TotalMilliseconds:0.000} ms"));
@@ -104,20 +110,29 @@ internal sealed class Replay : IDisposable
 {
     private static readonly Color InsetBorder = new(20, 20, 30, 220);
 
-    private readonly FrameRecording _recording;
     private readonly LightingShader _shader = new();
     private readonly MeshLibrary _meshes;
     private readonly List<InsetTexture> _insets = [];
-    private readonly Font[] _fonts;
-    private readonly Texture2D[] _textures;
+    private readonly List<Font> _fonts = [];
+    private readonly List<Texture2D> _textures = [];
+    private FrameRecording _recording = new();
     private long _frame;
 
     public Replay(FrameRecording recording)
     {
-        _recording = recording;
         _meshes = new MeshLibrary(_shader);
-        _fonts = [.. recording.Fonts.Select(f => f.Load())];
-        _textures = [.. recording.Textures.Select(t => t.Load())];
+        Continue(recording);
+    }
+
+    /// <summary>Adds the fonts and textures of <paramref name="next"/> after those loaded so far, and draws its frames from now on (if it has any).</summary>
+    public void Continue(FrameRecording next)
+    {
+        _fonts.AddRange(next.Fonts.Select(f => f.Load()));
+        _textures.AddRange(next.Textures.Select(t => t.Load()));
+        if (next.Frames.Count > 0)
+        {
+            _recording = next;
+        }
     }
 
     /// <summary>The number of frames drawn so far: frame n shows recorded frame n modulo their count.</summary>

@@ -107,6 +107,15 @@ public class InstanceDataTests
             Assert.Equal(0, views[1].SkyAfter);
             Assert.Equal(main.Overlay, views[1].Overlay);
             Assert.Equal(frame.Screen, read.Frames[0].Screen);
+
+            // A later write continues the first: only the frames and images new since then.
+            recording.Textures.Add(new RecordedTexture(1, 1, PixelFormat.UncompressedR8G8B8A8, [1, 1, 1, 1]));
+            recording.Frames.Add(new RecordedFrame());
+            recording.Write(path);
+            var sequel = FrameRecording.Read(path);
+            Assert.Empty(sequel.Fonts);
+            Assert.Equal(recording.Textures[1].Pixels, Assert.Single(sequel.Textures).Pixels);
+            Assert.Empty(Assert.Single(sequel.Frames).Views);
         }
         finally
         {

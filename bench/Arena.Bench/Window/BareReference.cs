@@ -45,10 +45,14 @@ internal sealed partial class BareReference : IDisposable
         return new BareReference(Process.Start(start)!);
     }
 
-    /// <summary>Has the reference draw <paramref name="frames"/> frames; null (with the reason printed) when it failed.</summary>
-    public (TimeSpan Draw, TimeSpan Present)? Draw(int frames)
+    /// <summary>
+    /// Has the reference draw <paramref name="frames"/> frames, of <paramref name="sequel"/> when
+    /// given (a recording continuing the one it has); null (with the reason printed) when it failed.
+    /// </summary>
+    public (TimeSpan Draw, TimeSpan Present)? Draw(int frames, string? sequel = null)
     {
-        _process.StandardInput.WriteLine(frames.ToString(CultureInfo.InvariantCulture));
+        string request = frames.ToString(CultureInfo.InvariantCulture);
+        _process.StandardInput.WriteLine(sequel is null ? request : $"{request} {sequel}");
         _process.StandardInput.Flush();
         // Whatever else it prints (a warning of raylib's) comes before its answer.
         while (_process.StandardOutput.ReadLine() is { } line)

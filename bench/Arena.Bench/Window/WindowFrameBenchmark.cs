@@ -13,9 +13,11 @@ namespace Arena.Bench.Window;
 /// frame split into logic, physics, draw (handing the frame to GL) and present (EndDrawing, where
 /// the software renderer's work is waited for). About one frame in 30 of the span has its draw calls
 /// recorded (meshes, particles, labels, the HUD's shapes and glyphs, with the fonts and textures they
-/// use). The bare reference (bench/BareArena) then replays those frames in turn in its own process,
-/// the two taking turns in short spans, so a machine shared with other work slows both alike; the
-/// ratio is of their sums over the same wall-clock stretch.
+/// use). Then the window and the bare reference (bench/BareArena, in its own process) take turns in
+/// short spans, so a machine shared with other work slows both alike: the window records a few
+/// frames of each of its turns, and the reference replays those in its next turn, so both draw the
+/// same stretch of play (what is in view changes the cost of a frame by a fifth from one stretch to
+/// another). The ratio is of their sums over the same wall-clock stretch.
 /// Needs a display: run with
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet Arena.Bench.dll window-frame [frames [last-frame.png [frame.bin]]]</c>;
 /// the recording is kept when a path is given, for <c>dotnet BareArena.dll frame.bin [frames [warm-up [last-frame.png]]]</c>.
@@ -31,6 +33,9 @@ public sealed class WindowFrameBenchmark : IBenchmark
 
     /// <summary>Frames each side draws before the other takes its turn.</summary>
     private const int TurnFrames = 30;
+
+    /// <summary>A window turn is recorded about once in this many frames, for the reference's turn after it.</summary>
+    private const int TurnRecordEvery = 10;
 
     public string Name => "window-frame";
 
@@ -92,23 +97,25 @@ public sealed class WindowFrameBenchmark : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var quiet = FrameLoop.Run(host, window, frames, bot);
         Console.Out.WriteLine($"then {quiet.Drawn} frames without recording: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)quiet.Drawn:0.0} bytes a drawn frame");
-        recording.Write(recordingPath);
         var views = recording.Frames.SelectMany(f => f.Views).ToList();
         Console.Out.WriteLine($"recorded: {recording.Frames.Count} frames; a frame {views.Count / (double)recording.Frames.Count:0.#} views, "
             + $"{views.Sum(v => v.Batches.Count) / (double)recording.Frames.Count:0} batches, "
             + $"{views.Sum(v => v.Batches.Sum(b => b.Models.Length)) / (double)recording.Frames.Count:0} instances, "
             + $"{(views.Sum(v => v.Overlay.Count) + recording.Frames.Sum(f => f.Screen.Count)) / (double)recording.Frames.Count:0} other calls; "
             + $"{recording.Fonts.Count} fonts, {recording.Textures.Count} textures");
+        recording.Write(recordingPath);
         using var bare = BareReference.Start(recordingPath, recording.ScreenWidth, recording.ScreenHeight);
         if (bare is not null)
         {
-            TakeTurns(host, window, bot, bare, frames);
+            TakeTurns(host, window, bot, bare, frames, recording, Path.Combine(dataDir, "turn.bin"));
         }
     }
 
     // The window and the reference draw TurnFrames frames each in turn until each has drawn about
-    // `frames`, after a turn each to warm up.
-    private static void TakeTurns(GameHost host, WindowFrontEnd window, AutoPilot bot, BareReference bare, int frames)
+    // `frames`, after a turn each to warm up; each reference turn replays the frames recorded in
+    // the window's turn before it, continuing `recording` through `turnPath`.
+    private static void TakeTurns(GameHost host, WindowFrontEnd window, AutoPilot bot, BareReference bare, int frames,
+        FrameRecording recording, string turnPath)
     {
         if (bare.Draw(WarmUpFrames) is null)
         {
@@ -121,8 +128,11 @@ public sealed class WindowFrameBenchmark : IBenchmark
         var ratios = new List<double>();
         for (int turn = 0; turn * TurnFrames < frames; turn++)
         {
+            window.Record(recording, TurnRecordEvery);
             var stats = FrameLoop.Run(host, window, TurnFrames, bot);
-            if (bare.Draw(stats.Drawn) is not var (d, p))
+            window.Record(null, 0);
+            recording.Write(turnPath);
+            if (bare.Draw(stats.Drawn, turnPath) is not var (d, p))
             {
                 return;
             }

@@ -10,7 +10,8 @@ namespace Arena.Desktop.Rendering;
 /// (the main one, then any inset map) with its camera, light, instanced batches and the overlay
 /// drawn over them (particles, world labels), then the screen's 2D calls; and once for all frames
 /// the fonts and textures those calls use, pixels included, so both programs draw the same calls
-/// from the same images.
+/// from the same images. A recording can be written in parts while it goes on (see
+/// <see cref="Write(string)"/>), so a replay can follow what is being drawn.
 /// </summary>
 internal sealed class FrameRecording
 {
@@ -18,6 +19,7 @@ internal sealed class FrameRecording
 
     private readonly Dictionary<(uint, nint, int), int> _fontIndex = [];
     private readonly Dictionary<uint, int> _textureIndex = [];
+    private int _fontsWritten, _texturesWritten;
 
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -61,6 +63,12 @@ internal sealed class FrameRecording
         return index;
     }
 
+    /// <summary>
+    /// Writes the frames recorded since the last write, with the fonts and textures first seen since
+    /// then, and lets go of those frames. The first file is a whole recording; each later one
+    /// continues the one before: its fonts and textures come after those already written, so the
+    /// frames' references to them hold once a reader adds them to what it has.
+    /// </summary>
     public void Write(string path)
     {
         using var writer = new BinaryWriter(File.Create(path));
@@ -70,13 +78,13 @@ internal sealed class FrameRecording
         writer.Write(InsetRefreshFrames);
         Write(writer, SkyTop);
         Write(writer, SkyHorizon);
-        writer.Write(Fonts.Count);
-        foreach (var font in Fonts)
+        writer.Write(Fonts.Count - _fontsWritten);
+        foreach (var font in Fonts.Skip(_fontsWritten))
         {
             font.Write(writer);
         }
-        writer.Write(Textures.Count);
-        foreach (var texture in Textures)
+        writer.Write(Textures.Count - _texturesWritten);
+        foreach (var texture in Textures.Skip(_texturesWritten))
         {
             texture.Write(writer);
         }
@@ -85,6 +93,8 @@ internal sealed class FrameRecording
         {
             frame.Write(writer);
         }
+        (_fontsWritten, _texturesWritten) = (Fonts.Count, Textures.Count);
+        Frames.Clear();
     }
 
     public static FrameRecording Read(string path)
