@@ -34,8 +34,11 @@ public sealed class WindowFrameBenchmark : IBenchmark
     /// <summary>Frames each side draws before the other takes its turn.</summary>
     private const int TurnFrames = 30;
 
-    /// <summary>A window turn is recorded about once in this many frames, for the reference's turn after it.</summary>
-    private const int TurnRecordEvery = 10;
+    /// <summary>
+    /// A window turn is recorded about once in this many frames, for the reference's turn after it.
+    /// A recorded frame costs the window some 0.3–0.5 ms more, so this adds about 0.03 ms to its turns.
+    /// </summary>
+    private const int TurnRecordEvery = 15;
 
     public string Name => "window-frame";
 
