@@ -14,8 +14,9 @@ namespace Arena.Desktop.Rendering;
 /// on demand instead, so a benchmark can take turns with it: each line read on standard input is a
 /// number of frames to draw, optionally followed by the path of a recording that continues the one
 /// before (its frames are drawn from then on), each answered by a line with what they took; an
-/// empty line or the end of the input closes the window. <c>BareArena RECORDING --for SECONDS</c> draws them at 60 a
-/// second, as the game's window paces its frames, for that long: the memory benchmark's reference.
+/// empty line or the end of the input closes the window. <c>BareArena RECORDING --for SECONDS</c>
+/// draws them at 60 a second, as the game's window paces its frames, for that long: the memory
+/// benchmark's reference.
 /// </summary>
 public static class Program
 {
